@@ -1,0 +1,10 @@
+namespace Evosaur.Engine;
+
+/// <summary>World-wide look: exponential-squared fog, ambient light and the sky colour behind everything.</summary>
+public sealed class RenderSettings
+{
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.7f, 0.8f, 0.9f);
+    public float FogDensity { get; set; } = 0.002f;
+    public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f);
+}

@@ -1,0 +1,36 @@
+namespace Evosaur.Engine;
+
+/// <summary>The visibility pass at the end of every frame, the same with or without a window.</summary>
+internal static class Rendering
+{
+    public static void CullAndNotify(Runtime runtime)
+    {
+        var reg = runtime.RenderRegistry;
+        var renderers = reg.Renderers;
+        for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
+        foreach (var cam in reg.Cameras)
+        {
+            if (!cam.RendersAutomatically || !cam.IsActiveAndEnabled) continue;
+            var frustum = cam.Frustum;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
+                var b = r.WorldBounds;
+                if (!frustum.Intersects(b)) continue;
+                r.IsVisible = true;
+            }
+        }
+        // About-to-render hooks of the objects that will be drawn.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            foreach (var c in r.SceneObject.Components)
+            {
+                if (!c.IsActiveAndEnabled || !ComponentTypeInfo.Of(c.GetType()).WillRender) continue;
+                runtime.Guard(c, c.OnWillRenderObject);
+            }
+        }
+    }
+}

@@ -1,0 +1,19 @@
+namespace Evosaur.Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Seed of the world's one random source.</summary>
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>File of the key-value store; null means the user's data folder.</summary>
+    public string? StorePath { get; init; }
+
+    /// <summary>The Android-side stand-in; null means no platform side at all.</summary>
+    public IPlatformBridge? Platform { get; init; }
+
+    /// <summary>Throw callback exceptions out of <see cref="Runtime.Step"/> after logging them (tests).</summary>
+    public bool RethrowExceptions { get; init; }
+
+    /// <summary>Also write log lines to standard error.</summary>
+    public bool EchoLogToConsole { get; init; }
+}

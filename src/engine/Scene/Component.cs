@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Evosaur.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override the hooks you need; the runtime only calls the
+/// per-step hooks (<see cref="FixedUpdate"/>, <see cref="Update"/>, <see cref="LateUpdate"/>) of types that override them.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+    private bool _enabled = true;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => SceneObject.Transform;
+    public Runtime Runtime => SceneObject.Runtime;
+    public GameTime Time => Runtime.Time;
+    public Log Log => Runtime.Log;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>True from the moment of a destroy call on this component or its object.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_sceneObject != null) Runtime.RefreshRunning(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Running;
+    internal int Serial;
+    internal readonly List<object> Listings = new(2);
+    internal bool ListedIn(object list) => Listings.Contains(list);
+
+    internal void Bind(SceneObject o) => _sceneObject = o;
+
+    // Lifecycle hooks.
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnWillRenderObject() { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    // Conveniences that read like the scene code they serve.
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public TaskHandle StartTask(IEnumerator routine) => Runtime.Tasks.Start(this, routine);
+    public void StopTask(TaskHandle? handle) { if (handle != null) Runtime.Tasks.Stop(handle); }
+    public void StopAllTasks() => Runtime.Tasks.StopAllOf(this);
+
+    /// <summary>Calls this component's parameterless operation <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
+    public void Invoke(string methodName, float seconds) => Runtime.DelayedCalls.Schedule(this, methodName, seconds, -1f);
+    public void InvokeRepeating(string methodName, float seconds, float repeatRate) => Runtime.DelayedCalls.Schedule(this, methodName, seconds, repeatRate);
+    public void CancelInvoke() => Runtime.DelayedCalls.Cancel(this, null);
+    public void CancelInvoke(string methodName) => Runtime.DelayedCalls.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => Runtime.DelayedCalls.IsScheduled(this, methodName);
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Runtime.Instantiate(template, position, rotation, parent);
+
+    public SceneObject Instantiate(Template template, Transform? parent = null) => Runtime.Instantiate(template, parent);
+
+    public void Destroy(SceneObject? target, float delaySeconds = 0f) => Runtime.Destroy(target, delaySeconds);
+    public void Destroy(Component? target) => Runtime.Destroy(target);
+
+    public override string ToString() => $"{GetType().Name}({_sceneObject?.Name})";
+}
