@@ -50,6 +50,9 @@ public sealed partial class Runtime : IDisposable
     public Input Input { get; } = new();
     public RenderRegistry RenderRegistry { get; } = new();
 
+    /// <summary>Named sections that facilities and the game add to the host's run report.</summary>
+    public Dictionary<string, Func<object?>> ReportSections { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Exceptions thrown by game callbacks; each was logged as an error and the frame went on.</summary>
     public int CallbackExceptions { get; private set; }
 

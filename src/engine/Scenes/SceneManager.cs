@@ -22,11 +22,14 @@ public sealed class SceneManager
 
     public void Register(int buildIndex, string name, Action<Runtime> build)
     {
-        _scenes.RemoveAll(s => (buildIndex >= 0 && s.BuildIndex == buildIndex) || s.Name == name);
+        _scenes.RemoveAll(s => s.Name == name);
+        // A scene that loses its build index stays reachable by name.
+        for (int i = 0; i < _scenes.Count; i++)
+            if (buildIndex >= 0 && _scenes[i].BuildIndex == buildIndex) _scenes[i] = _scenes[i] with { BuildIndex = -1 };
         _scenes.Add(new SceneEntry(buildIndex, name, build));
     }
 
-    public SceneEntry? Get(int buildIndex) => _scenes.FirstOrDefault(s => s.BuildIndex == buildIndex);
+    public SceneEntry? Get(int buildIndex) => buildIndex < 0 ? null : _scenes.FirstOrDefault(s => s.BuildIndex == buildIndex);
     public SceneEntry? Get(string name) => _scenes.FirstOrDefault(s => s.Name == name);
 
     /// <summary>A build index or a name.</summary>

@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Evosaur.Desktop.Host;
+
+/// <summary>The desktop host's command line. The game itself has no options; these belong to the host.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    public float? Seconds { get; private set; }
+    public string? ReportPath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Uncapped { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Seed { get; private set; } = 12345;
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Help { get; private set; }
+
+    /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
+    public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
+
+    public const string Usage = """
+        Usage: Evosaur.Desktop [options]
+          --headless            run without a window
+          --scene N|NAME        start at this scene (build index or name)
+          --seconds S           run S game seconds, then exit
+          --report FILE         write a JSON run report at exit
+          --screenshot FILE     (windowed) save a PNG after the run and exit
+          --uncapped            (windowed) no frame-rate cap
+          --data-dir DIR        folder of the saved store
+          --seed N              seed of the world's random source
+          --size WxH            window size (default 1280x720)
+          --help                this text
+        """;
+
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h" };
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                    throw new HostOptionsException($"Option {a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--scene": o.Scene = Value(); break;
+                case "--seconds":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
+                            throw new HostOptionsException($"--seconds wants a non-negative number, not \"{v}\".");
+                        o.Seconds = s;
+                        break;
+                    }
+                case "--report": o.ReportPath = Value(); break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                            throw new HostOptionsException($"--seed wants an integer, not \"{v}\".");
+                        o.Seed = s;
+                        break;
+                    }
+                case "--size":
+                    {
+                        var v = Value();
+                        var parts = v.Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120 || w > 8192 || h > 8192)
+                            throw new HostOptionsException($"--size wants WIDTHxHEIGHT, not \"{v}\".");
+                        o.Width = w;
+                        o.Height = h;
+                        break;
+                    }
+                default:
+                    if (!a.StartsWith("--", StringComparison.Ordinal)) throw new HostOptionsException($"Unexpected argument \"{a}\".");
+                    // Unknown long options are kept for the stand-ins; a value follows unless the next word is an option.
+                    if (inline != null) o.Extra[a] = inline;
+                    else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && !Flags.Contains(args[i + 1])) o.Extra[a] = args[++i];
+                    else o.Extra[a] = null;
+                    break;
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
+        return o;
+    }
+}
+
+public sealed class HostOptionsException(string message) : Exception(message);

@@ -1,0 +1,62 @@
+using Evosaur.Desktop.Demos;
+using Evosaur.Engine;
+
+namespace Evosaur.Desktop.Host;
+
+/// <summary>Creates the runtime both hosts share: options, scenes, and the first scene.</summary>
+internal static class HostRuntime
+{
+    public static Runtime Create(HostOptions options)
+    {
+        var storePath = options.DataDir != null ? KeyValueStore.PathInFolder(options.DataDir) : null;
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            StorePath = storePath,
+            EchoLogToConsole = true,
+        });
+        runtime.Screen.Width = options.Width;
+        runtime.Screen.Height = options.Height;
+        DemoScenes.Register(runtime);
+        return runtime;
+    }
+
+    /// <summary>Loads the scene named on the command line, or build index 0.</summary>
+    public static bool LoadFirstScene(Runtime runtime, HostOptions options)
+    {
+        var which = options.Scene ?? "0";
+        var scene = runtime.Scenes.Resolve(which);
+        if (scene == null)
+        {
+            var known = string.Join(", ", runtime.Scenes.Registered.Select(s => s.BuildIndex >= 0 ? $"{s.BuildIndex} ({s.Name})" : s.Name));
+            Console.Error.WriteLine($"No scene \"{which}\". Known scenes: {known}.");
+            return false;
+        }
+        runtime.Scenes.LoadNow(scene);
+        return true;
+    }
+
+    public static int Finish(Runtime runtime, HostOptions options, FrameStats stats, int exitCode)
+    {
+        if (exitCode == 0 && runtime.CallbackExceptions > 0)
+        {
+            Console.Error.WriteLine($"{runtime.CallbackExceptions} exception(s) in game callbacks; see the log.");
+            exitCode = 3;
+        }
+        runtime.Store.Save();
+        if (options.ReportPath != null)
+        {
+            try
+            {
+                RunReport.Write(options.ReportPath, RunReport.Build(runtime, stats, exitCode));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Could not write the report {options.ReportPath}: {e.Message}");
+                if (exitCode == 0) exitCode = 1;
+            }
+        }
+        runtime.Dispose();
+        return exitCode;
+    }
+}

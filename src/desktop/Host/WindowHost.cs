@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Evosaur.Desktop.Rendering;
+using Evosaur.Engine;
+using Raylib_cs;
+
+namespace Evosaur.Desktop.Host;
+
+/// <summary>Runs the game in a resizable window: step the runtime by real time, draw it, pace to 60 frames a second.</summary>
+internal sealed class WindowHost(HostOptions options)
+{
+    private const double TargetFrameSeconds = 1.0 / 60.0;
+
+    public int Run()
+    {
+        NativeAllocator.Tune();
+        var runtime = HostRuntime.Create(options);
+        var stats = new FrameStats();
+        int exit = 0;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Evosaur");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is there a display with OpenGL 3.3?).");
+            runtime.Dispose();
+            return 4;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = new SceneRenderer();
+        runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
+        try
+        {
+            if (!HostRuntime.LoadFirstScene(runtime, options)) exit = 1;
+            else exit = Loop(runtime, renderer, stats);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Unhandled exception: {e}");
+            exit = 2;
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return HostRuntime.Finish(runtime, options, stats, exit);
+    }
+
+    private int Loop(Runtime runtime, SceneRenderer renderer, FrameStats stats)
+    {
+        double? seconds = options.Seconds ?? (options.ScreenshotPath != null ? 3.0 : (double?)null);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        var work = new Stopwatch();
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float frame = (float)(now - last);
+            last = now;
+            work.Restart();
+
+            runtime.Screen.Width = Raylib.GetScreenWidth();
+            runtime.Screen.Height = Raylib.GetScreenHeight();
+            runtime.Step(frame);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime);
+            bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
+            if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
+            Raylib.EndDrawing();
+            stats.Add(work.Elapsed.TotalMilliseconds);
+            if (done) break;
+
+            if (!options.Uncapped)
+            {
+                double spare = TargetFrameSeconds - (clock.Elapsed.TotalSeconds - now);
+                if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+            }
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path, Runtime runtime)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok) runtime.Log.Info($"Screenshot saved to {full}.");
+        else runtime.Log.Error($"Could not save the screenshot {full}.");
+    }
+}

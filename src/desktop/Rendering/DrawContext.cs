@@ -1,0 +1,24 @@
+using System.Numerics;
+using Evosaur.Engine;
+
+namespace Evosaur.Desktop.Rendering;
+
+/// <summary>What a renderer drawer needs for one camera's pass.</summary>
+internal sealed class DrawContext
+{
+    public required Camera Camera { get; init; }
+    public required Frustum Frustum { get; init; }
+    public required Vector3 CameraPosition { get; init; }
+    public required Matrix4x4 View { get; init; }
+    public required Matrix4x4 Projection { get; init; }
+    public required MaterialBinder Materials { get; init; }
+    public required GpuCache Cache { get; init; }
+    public int Triangles;
+}
+
+/// <summary>Draws one kind of engine renderer; the scene renderer picks the drawer by the renderer's type.</summary>
+internal interface IRendererDrawer
+{
+    Type RendererType { get; }
+    void Draw(Renderer renderer, DrawContext ctx);
+}

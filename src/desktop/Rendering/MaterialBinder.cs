@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Evosaur.Engine.Color;
+using EngineMaterial = Evosaur.Engine.Material;
+
+namespace Evosaur.Desktop.Rendering;
+
+/// <summary>The lit shader and one raylib material whose texture, tint and switches are set per draw.</summary>
+internal sealed unsafe class MaterialBinder : IDisposable
+{
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locFlat, _locUnlit;
+    private readonly GpuCache _cache;
+
+    public MaterialBinder(GpuCache cache)
+    {
+        _cache = cache;
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _locFlat = Raylib.GetShaderLocation(_shader, "flatShading");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public Shader Shader => _shader;
+
+    public void SetFrame(Vector3 lightDir, EngineColor lightColor, EngineColor ambient, Vector3 viewPos, EngineColor fogColor, float fogDensity)
+    {
+        SetVec3(_locLightDir, Vector3.Normalize(lightDir));
+        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(_locViewPos, viewPos);
+        SetVec3(_locFogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
+        float d = fogDensity;
+        Raylib.SetShaderValue(_shader, _locFogDensity, &d, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The raylib material for an engine material (texture, tint, flat and unlit switches).</summary>
+    public Raylib_cs.Material Bind(EngineMaterial? m, EngineColor tint)
+    {
+        var tex = _cache.GetTexture(m?.MainTexture);
+        var albedo = _material.Maps;
+        albedo[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var c = (m?.Color ?? EngineColor.White) * tint;
+        albedo[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        int flat = m?.FlatShaded == true ? 1 : 0;
+        int unlit = m?.Shading is Evosaur.Engine.ShadingModel.Unlit or Evosaur.Engine.ShadingModel.Particle ? 1 : 0;
+        Raylib.SetShaderValue(_shader, _locFlat, &flat, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
+        return _material;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Evosaur.Engine;
+using Raylib_cs;
+
+namespace Evosaur.Desktop.Rendering;
+
+/// <summary>Static meshes at their object's transform, one draw per sub-mesh and material.</summary>
+internal sealed class MeshRendererDrawer : IRendererDrawer
+{
+    public Type RendererType => typeof(MeshRenderer);
+
+    public void Draw(Evosaur.Engine.Renderer renderer, DrawContext ctx)
+    {
+        var r = (MeshRenderer)renderer;
+        if (r.Mesh == null) return;
+        DrawMesh(r.Mesh, r.Materials, r.Transform.LocalToWorldMatrix, ctx);
+    }
+
+    public static void DrawMesh(Evosaur.Engine.Mesh mesh, Evosaur.Engine.Material[] materials, Matrix4x4 model, DrawContext ctx)
+    {
+        var gpu = ctx.Cache.GetMesh(mesh);
+        if (gpu == null) return;
+        var m = Matrix4x4.Transpose(model);
+        for (int i = 0; i < gpu.Parts.Length; i++)
+        {
+            var part = gpu.Parts[i];
+            if (part.Mesh.VertexCount == 0) continue;
+            var mat = materials.Length == 0 ? null : materials[Math.Min(i, materials.Length - 1)];
+            Raylib.DrawMesh(part.Mesh, ctx.Materials.Bind(mat, Evosaur.Engine.Color.White), m);
+            ctx.Triangles += part.Mesh.TriangleCount;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Evosaur.Engine;
+using Raylib_cs;
+using EngineCamera = Evosaur.Engine.Camera;
+using EngineColor = Evosaur.Engine.Color;
+
+namespace Evosaur.Desktop.Rendering;
+
+/// <summary>Draws the engine's render model: every automatic camera in depth order, its sky, then its visible renderers.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _cache = new();
+    private readonly MaterialBinder _materials;
+    private readonly Dictionary<Type, IRendererDrawer> _drawers = new();
+
+    public SceneRenderer()
+    {
+        _materials = new MaterialBinder(_cache);
+        Add(new MeshRendererDrawer());
+    }
+
+    public int TrianglesLastFrame { get; private set; }
+
+    public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
+
+    public void Draw(Runtime runtime)
+    {
+        _cache.BeginFrame();
+        int triangles = 0;
+        var cams = runtime.RenderRegistry.SortedCameras();
+        bool any = false;
+        foreach (var cam in cams)
+        {
+            if (!cam.RendersAutomatically || !cam.IsActiveAndEnabled || cam.TargetTexture != null) continue;
+            any = true;
+            triangles += DrawCamera(runtime, cam);
+        }
+        if (!any) Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+        TrianglesLastFrame = triangles;
+    }
+
+    public void OnResourcesTrimmed() => _cache.Trim();
+
+    private int DrawCamera(Runtime runtime, EngineCamera cam)
+    {
+        var rs = runtime.RenderSettings;
+        if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(ToRay(cam.Background));
+        else if (cam.Clear == CameraClear.Skybox) DrawSky(runtime, cam);
+
+        var view = cam.WorldToCameraMatrix;
+        var proj = cam.ProjectionMatrix;
+        var light = runtime.RenderRegistry.MainLight;
+        var lightDir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lightColor = light != null ? light.Color * light.Intensity : EngineColor.White;
+        var fogColor = rs.FogColor;
+        _materials.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, fogColor, rs.Fog ? rs.FogDensity : 0f);
+
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The view flips Z into GL's right-handed view space, so outward faces arrive clockwise.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+
+        var ctx = new DrawContext
+        {
+            Camera = cam,
+            Frustum = cam.Frustum,
+            CameraPosition = cam.Transform.Position,
+            View = view,
+            Projection = proj,
+            Materials = _materials,
+            Cache = _cache,
+        };
+        var renderers = runtime.RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible || ((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
+            if (!ctx.Frustum.Intersects(r.WorldBounds)) continue;
+            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        return ctx.Triangles;
+    }
+
+    private static void DrawSky(Runtime runtime, EngineCamera cam)
+    {
+        var top = cam.Background;
+        var horizon = runtime.RenderSettings.Fog ? runtime.RenderSettings.FogColor : EngineColor.Lerp(top, EngineColor.White, 0.5f);
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(ToRay(horizon));
+        Raylib.DrawRectangleGradientV(0, 0, w, h / 2 + 1, ToRay(top), ToRay(horizon));
+    }
+
+    internal static Raylib_cs.Color ToRay(EngineColor c) =>
+        new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        _materials.Dispose();
+        _cache.Dispose();
+    }
+}
