@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Evosaur.Desktop.UI;
+
+/// <summary>
+/// The game's one font, rasterised only for the characters it has shown so far. New characters are collected while
+/// drawing and the atlas is rebuilt once at the end of the frame, so glyph lookups stay short.
+/// </summary>
+internal sealed class FontAtlas : IDisposable
+{
+    private const int BaseSize = 48;
+    private readonly string _path;
+    private readonly HashSet<int> _codepoints = new();
+    private bool _dirty;
+    private Font _font;
+    private bool _loaded;
+
+    public FontAtlas(string path)
+    {
+        _path = path;
+        // Printable ASCII and the punctuation the game uses most, up front.
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+        foreach (var c in "，。！？：；、“”（）…—·《》【】％") _codepoints.Add(c);
+        Rebuild();
+    }
+
+    public bool IsUsable => _loaded;
+    public Font Font => _font;
+    public int GlyphCount => _codepoints.Count;
+
+    /// <summary>Notes the characters of a text; unseen ones are rasterised at the end of the frame.</summary>
+    public void Require(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 32) continue;
+            if (_codepoints.Add(rune.Value)) _dirty = true;
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (_dirty) Rebuild();
+    }
+
+    public Vector2 Measure(string text, float size) =>
+        _loaded ? Raylib.MeasureTextEx(_font, text, size, Spacing(size)) : new Vector2(Raylib.MeasureText(text, (int)size), size);
+
+    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        if (_loaded) Raylib.DrawTextEx(_font, text, position, size, Spacing(size), color);
+        else Raylib.DrawText(text, (int)position.X, (int)position.Y, (int)size, color);
+    }
+
+    public static float Spacing(float size) => size * 0.02f;
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        if (!File.Exists(_path))
+        {
+            Console.Error.WriteLine($"Font {_path} is missing; falling back to the built-in font (no Chinese).");
+            return;
+        }
+        var cps = _codepoints.ToArray();
+        Array.Sort(cps);
+        var next = Raylib.LoadFontEx(_path, BaseSize, cps, cps.Length);
+        if (next.Texture.Id == 0 || next.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Console.Error.WriteLine($"Font {_path} could not be loaded; falling back to the built-in font.");
+            return;
+        }
+        Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
+        if (_loaded) Raylib.UnloadFont(_font);
+        _font = next;
+        _loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadFont(_font);
+        _loaded = false;
+    }
+}
