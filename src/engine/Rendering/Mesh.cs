@@ -6,6 +6,8 @@ namespace Evosaur.Engine;
 public sealed class Mesh
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
+    private BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    private Matrix4x4[] _bindPoses = Array.Empty<Matrix4x4>();
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -18,6 +20,21 @@ public sealed class Mesh
     }
 
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+
+    /// <summary>Per-vertex bone influences of a skinned mesh; empty for rigid meshes.</summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => _boneWeights;
+        set { _boneWeights = value ?? Array.Empty<BoneWeight>(); Version++; }
+    }
+
+    /// <summary>Per bone: mesh space to that bone's local space at bind time (bone-local = mesh × BindPoses[i]).</summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => _bindPoses;
+        set { _bindPoses = value ?? Array.Empty<Matrix4x4>(); Version++; }
+    }
+
     public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
     public Color[] Colors { get; set; } = Array.Empty<Color>();
 

@@ -1,0 +1,10 @@
+namespace Evosaur.Engine;
+
+public enum ParticleShape
+{
+    /// <summary>Directions within <see cref="ParticleSystem.ShapeAngle"/> of the object's forward (+Z), from a disc of <see cref="ParticleSystem.ShapeRadius"/>.</summary>
+    Cone,
+
+    /// <summary>Directions all around, from inside a ball of <see cref="ParticleSystem.ShapeRadius"/>.</summary>
+    Sphere,
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Evosaur.Engine;
+
+/// <summary>Steps every playing particle system once per frame on game time, after Update.</summary>
+public sealed class ParticleSimulation : IEngineSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<ParticleSystem> _systems = new();
+
+    public ParticleSimulation(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>World acceleration that <see cref="ParticleSystem.GravityModifier"/> scales.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Enabled systems, for the host to draw.</summary>
+    public IReadOnlyList<ParticleSystem> Systems => _systems;
+
+    internal void Register(ParticleSystem p)
+    {
+        if (p.SystemIndex >= 0) return;
+        p.SystemIndex = _systems.Count;
+        _systems.Add(p);
+    }
+
+    internal void Unregister(ParticleSystem p)
+    {
+        int i = p.SystemIndex;
+        if (i < 0 || i >= _systems.Count || _systems[i] != p) return;
+        int last = _systems.Count - 1;
+        if (i != last)
+        {
+            var moved = _systems[last];
+            _systems[i] = moved;
+            moved.SystemIndex = i;
+        }
+        _systems.RemoveAt(last);
+        p.SystemIndex = -1;
+    }
+
+    public void AfterUpdate(float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return;
+        var g = Gravity;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var p = _systems[i];
+            if (p.IsDestroyed) continue;
+            try { p.Simulate(deltaTime, g); }
+            catch (Exception e) { _runtime.ReportException(p, e); }
+        }
+    }
+}
