@@ -12,11 +12,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuCache _cache = new();
     private readonly MaterialBinder _materials;
     private readonly Dictionary<Type, IRendererDrawer> _drawers = new();
+    private readonly SkinnedMeshDrawer _skinned = new();
+    private readonly ParticleDrawer _particles = new();
 
     public SceneRenderer()
     {
         _materials = new MaterialBinder(_cache);
         Add(new MeshRendererDrawer());
+        Add(_skinned);
     }
 
     public int TrianglesLastFrame { get; private set; }
@@ -37,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (!any) Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
         TrianglesLastFrame = triangles;
+        if (runtime.Time.FrameCount % 120 == 0) _skinned.Sweep();
     }
 
     public void OnResourcesTrimmed() => _cache.Trim();
@@ -81,6 +85,7 @@ internal sealed class SceneRenderer : IDisposable
             if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        _particles.Draw(runtime, ctx);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         return ctx.Triangles;
@@ -102,6 +107,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _materials.Dispose();
         _cache.Dispose();
     }
