@@ -59,13 +59,14 @@ internal sealed class Probe : Component, IPointerDownHandler, IPointerUpHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public List<string> Journal { get; set; } = new();
-    public List<PointerEventData> Events { get; } = new();
+    /// <summary>What this probe got, with a copy of the event data at that moment.</summary>
+    public List<(string What, PointerEventData Data)> Received { get; } = new();
     public bool ThrowOnDown { get; set; }
 
     private void Note(string what, PointerEventData e)
     {
         Journal.Add($"{Name}:{what}");
-        Events.Add(new PointerEventData { PointerId = e.PointerId, Position = e.Position, Delta = e.Delta, PressPosition = e.PressPosition, PointerPress = e.PointerPress });
+        Received.Add((what, new PointerEventData { PointerId = e.PointerId, Position = e.Position, Delta = e.Delta, PressPosition = e.PressPosition, PointerPress = e.PointerPress }));
     }
 
     public void OnPointerDown(PointerEventData e)
