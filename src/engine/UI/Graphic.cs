@@ -20,12 +20,16 @@ public abstract class Graphic : Component
     /// <summary>Opacity of the canvas groups above, multiplied.</summary>
     public float GroupAlpha => CanvasGroup.AlphaAt(SceneObject);
 
-    /// <summary>The colour to draw with: the own colour with the groups' opacity applied.</summary>
+    /// <summary>The control whose state tints this graphic, if any.</summary>
+    public Selectable? TintedBy { get; internal set; }
+
+    /// <summary>The colour to draw with: the own colour, times the tint of the control it belongs to, with the groups' opacity applied.</summary>
     public Color DrawColor
     {
         get
         {
             var c = Color;
+            if (TintedBy is { IsActiveAndEnabled: true } s) c *= s.TintColor;
             return c with { A = c.A * GroupAlpha };
         }
     }

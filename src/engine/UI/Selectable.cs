@@ -11,11 +11,21 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private RectTransform? _rect;
     private int _pointersDown;
     private int _pointersInside;
+    private Graphic? _targetGraphic;
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The graphic tinted by state; the image on the same object when unset.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    /// <summary>The graphic tinted by state; a graphic on the same object when none is set by the time it wakes.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic != null && _targetGraphic.TintedBy == this) _targetGraphic.TintedBy = null;
+            _targetGraphic = value;
+            if (value != null) value.TintedBy = this;
+        }
+    }
 
     public Color NormalColor { get; set; } = Color.White;
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
@@ -47,8 +57,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         _ => NormalColor,
     };
 
-    public Graphic? ResolvedTargetGraphic => TargetGraphic ?? SceneObject.GetComponent<Graphic>();
-
     public virtual void OnPointerDown(PointerEventData eventData) => _pointersDown++;
     public virtual void OnPointerUp(PointerEventData eventData) => _pointersDown = Math.Max(0, _pointersDown - 1);
     public virtual void OnPointerEnter(PointerEventData eventData) => _pointersInside++;
@@ -61,5 +69,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         _pointersInside = 0;
     }
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected internal override void Awake()
+    {
+        _ = RectTransform;
+        TargetGraphic ??= SceneObject.GetComponent<Graphic>();
+    }
 }

@@ -109,7 +109,6 @@ public static class UI
         fillImage.RaycastTarget = false;
         var s = rt.SceneObject.AddComponent<Slider>();
         s.Interactable = interactable;
-        s.TargetGraphic = fillImage;
         s.FillRect = fillImage.RectTransform;
         s.Value = 0f;
         return s;

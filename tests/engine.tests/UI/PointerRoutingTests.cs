@@ -248,6 +248,9 @@ public class PointerRoutingTests
         world.Down(mouse, 50, 50);
         Assert.Equal(SelectionState.Pressed, button.State);
         Assert.Equal(button.PressedColor, button.TintColor);
+        var background = button.GetComponent<Image>()!;
+        Assert.Same(button, background.TintedBy);
+        Assert.Equal(background.Color * button.PressedColor, background.DrawColor);
         world.Move(mouse, 500, 500);
         Assert.Equal(SelectionState.Normal, button.State);
         world.Move(mouse, 60, 60);

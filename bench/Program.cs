@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Evosaur.Bench.UIEventBench).Assembly).Run(args);
