@@ -331,6 +331,14 @@ public sealed class RectTransform : Component
         return true;
     }
 
+    /// <summary>One rectangle per object: a second one would fight the first over the Transform.</summary>
+    protected internal override void Awake()
+    {
+        if (SceneObject.GetComponent<RectTransform>() == this) return;
+        Log.Error($"\"{Name}\" already has a RectTransform; the extra one is removed.");
+        Destroy(this);
+    }
+
     /// <summary>The object's rectangle, added if it has none yet.</summary>
     public static RectTransform Of(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
 }

@@ -224,4 +224,17 @@ public class RectTransformTests
         AssertRect(copy.GetComponent<RectTransform>()!.ScreenRect, 50 * s, 50 * s, 1280 - 100 * s, 720 - 100 * s);
         AssertRect(title.ScreenRect, 50 * s, 720 - 50 * s - 80 * s, 1280 - 100 * s, 80 * s);
     }
+
+    [Fact]
+    public void A_second_rectangle_on_one_object_is_refused()
+    {
+        using var world = new UIWorld();
+        var image = UI.Panel(world.Root, "Panel", Color.White);
+        var extra = image.SceneObject.AddComponent<RectTransform>();
+        Assert.True(extra.IsDestroyed);
+        Assert.True(world.Runtime.Log.Contains("already has a RectTransform", LogLevel.Error));
+        Assert.Same(image.RectTransform, image.SceneObject.GetComponent<RectTransform>());
+        world.Runtime.Step(1f / 60f);
+        Assert.Single(image.SceneObject.GetComponents<RectTransform>());
+    }
 }
