@@ -2,7 +2,7 @@ using System.Numerics;
 using Evosaur.Engine;
 using Raylib_cs;
 
-namespace Evosaur.Desktop.Input;
+namespace Evosaur.Desktop.InputDevices;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and touch state into the engine's input frame. Raylib's y axis points

@@ -1,8 +1,8 @@
-using Evosaur.Desktop.Input;
+using Evosaur.Desktop.InputDevices;
 using Evosaur.Engine;
 using Raylib_cs;
 
-namespace Evosaur.Desktop.Tests.Input;
+namespace Evosaur.Desktop.Tests.InputDevices;
 
 public sealed class RaylibKeyMapTests
 {

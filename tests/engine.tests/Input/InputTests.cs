@@ -1,7 +1,7 @@
 using System.Numerics;
 using Evosaur.Engine;
 
-namespace Evosaur.Engine.Tests.Input;
+namespace Evosaur.Engine.Tests.InputModel;
 
 public sealed class InputTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class InputTests : IDisposable
 
     public void Dispose() => _rt.Dispose();
 
-    private Evosaur.Engine.Input In => _rt.Input;
+    private Input In => _rt.Input;
 
     private void Frames(int n, float seconds = Frame60)
     {
@@ -38,8 +38,8 @@ public sealed class InputTests : IDisposable
     {
         _keys.Press(Key.D);
         Frames(frames);
-        Assert.Equal(expected, In.GetAxis(Evosaur.Engine.Input.Horizontal), 5);
-        Assert.Equal(1f, In.GetAxisRaw(Evosaur.Engine.Input.Horizontal));
+        Assert.Equal(expected, In.GetAxis(Input.Horizontal), 5);
+        Assert.Equal(1f, In.GetAxisRaw(Input.Horizontal));
     }
 
     [Fact]
@@ -254,7 +254,7 @@ public sealed class InputTests : IDisposable
         In.SimulateTouchWithMouse = true;
         _keys.SetMousePosition(new Vector2(40, 40)).PressMouse(0);
         Frames(1);
-        Assert.Equal(new Touch(Evosaur.Engine.Input.MouseFingerId, new Vector2(40, 40), default, TouchPhase.Began), In.GetTouch(0));
+        Assert.Equal(new Touch(Input.MouseFingerId, new Vector2(40, 40), default, TouchPhase.Began), In.GetTouch(0));
         _keys.MoveMouse(3, 4);
         Frames(1);
         Assert.Equal(TouchPhase.Moved, In.GetTouch(0).Phase);
