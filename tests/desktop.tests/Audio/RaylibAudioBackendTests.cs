@@ -136,6 +136,7 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
         finally
         {
             setenv("HOME", oldHome, 1);
+            Directory.Delete(home, recursive: true); // read once when the device opened
         }
         return backend;
     }
