@@ -1,7 +1,179 @@
+using System.Numerics;
+
 namespace Evosaur.Engine;
 
-/// <summary>The per-frame input snapshot the game reads.</summary>
+/// <summary>
+/// The per-frame input snapshot the game reads: named axes, keys, mouse and touches. It is taken from
+/// <see cref="Source"/> at the start of every frame; "down" and "up" flags hold for exactly that frame.
+/// With no source every query answers as if no device were present.
+/// </summary>
 public sealed class Input
 {
-    internal void BeginFrame(Runtime runtime) { }
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseXAxis = "Mouse X";
+    public const string MouseYAxis = "Mouse Y";
+    public const string MouseScrollAxis = "Mouse ScrollWheel";
+
+    /// <summary>Finger id of the touch made from the mouse when <see cref="SimulateTouchWithMouse"/> is on.</summary>
+    public const int MouseFingerId = 0;
+
+    private readonly InputFrame _frame = new();
+    private readonly bool[] _held = new bool[KeyInfo.Count];
+    private readonly bool[] _down = new bool[KeyInfo.Count];
+    private readonly bool[] _up = new bool[KeyInfo.Count];
+    private readonly bool[] _buttonHeld = new bool[InputFrame.MouseButtonCount];
+    private readonly bool[] _buttonDown = new bool[InputFrame.MouseButtonCount];
+    private readonly bool[] _buttonUp = new bool[InputFrame.MouseButtonCount];
+    private readonly TouchTracker _touches = new();
+    private readonly List<InputAxis> _axisList = new();
+    private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
+    private Log? _log;
+    private bool _anyHeld;
+    private bool _anyDown;
+
+    public Input()
+    {
+        DefineAxis(InputAxis.FromKeys(Horizontal, new[] { Key.D, Key.RightArrow }, new[] { Key.A, Key.LeftArrow }));
+        DefineAxis(InputAxis.FromKeys(Vertical, new[] { Key.W, Key.UpArrow }, new[] { Key.S, Key.DownArrow }));
+        DefineAxis(InputAxis.FromMouse(MouseXAxis, AxisKind.MouseX));
+        DefineAxis(InputAxis.FromMouse(MouseYAxis, AxisKind.MouseY));
+        DefineAxis(InputAxis.FromMouse(MouseScrollAxis, AxisKind.MouseScroll));
+    }
+
+    /// <summary>The devices; null means none (all axes 0, nothing held, no touches).</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>When no real finger is down, the held left mouse button counts as a touch (finger <see cref="MouseFingerId"/>).</summary>
+    public bool SimulateTouchWithMouse { get; set; }
+
+    /// <summary>Frames captured so far.</summary>
+    public long FrameCount { get; private set; }
+
+    // ---------------------------------------------------------------- axes
+
+    /// <summary>Adds an axis or replaces the one of the same name.</summary>
+    public void DefineAxis(InputAxis axis)
+    {
+        if (_axes.TryGetValue(axis.Name, out var old)) _axisList.Remove(old);
+        _axes[axis.Name] = axis;
+        _axisList.Add(axis);
+    }
+
+    public InputAxis? FindAxis(string name) => _axes.GetValueOrDefault(name);
+
+    /// <summary>The smoothed value of a named axis, −1..1 for key axes; 0 (and one warning) for an unknown name.</summary>
+    public float GetAxis(string axisName) => Axis(axisName)?.Value ?? 0f;
+
+    /// <summary>The unsmoothed value: −1, 0 or 1 for key axes; the same as <see cref="GetAxis"/> for mouse axes.</summary>
+    public float GetAxisRaw(string axisName) => Axis(axisName)?.RawValue ?? 0f;
+
+    private InputAxis? Axis(string axisName)
+    {
+        if (_axes.TryGetValue(axisName, out var axis)) return axis;
+        if (_log != null && _warnedAxes.Add(axisName)) _log.Warning($"Input axis \"{axisName}\" is not defined; it reads 0.");
+        return null;
+    }
+
+    // ---------------------------------------------------------------- keys
+
+    public bool GetKey(Key key) => KeyInfo.IsValid(key) && _held[(int)key];
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => KeyInfo.IsValid(key) && _down[(int)key];
+
+    /// <summary>The key was released in this frame.</summary>
+    public bool GetKeyUp(Key key) => KeyInfo.IsValid(key) && _up[(int)key];
+
+    public bool AnyKey => _anyHeld;
+    public bool AnyKeyDown => _anyDown;
+
+    // ---------------------------------------------------------------- mouse
+
+    /// <summary>0 left, 1 right, 2 middle, 3 and 4 side buttons.</summary>
+    public bool GetMouseButton(int button) => (uint)button < InputFrame.MouseButtonCount && _buttonHeld[button];
+
+    public bool GetMouseButtonDown(int button) => (uint)button < InputFrame.MouseButtonCount && _buttonDown[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < InputFrame.MouseButtonCount && _buttonUp[button];
+
+    /// <summary>Pixels from the lower-left corner of the screen.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Movement since the previous frame in pixels, up positive.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    public Vector2 MouseScrollDelta { get; private set; }
+
+    public bool MousePresent { get; private set; }
+
+    // ---------------------------------------------------------------- touches
+
+    /// <summary>Fingers of this frame, counting those that lifted or were canceled since the previous one.</summary>
+    public int TouchCount => _touches.Touches.Count;
+
+    public Touch GetTouch(int index)
+    {
+        var list = _touches.Touches;
+        if ((uint)index >= (uint)list.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {list.Count} touches this frame.");
+        return list[index];
+    }
+
+    public IReadOnlyList<Touch> Touches => _touches.Touches;
+
+    // ---------------------------------------------------------------- the frame
+
+    internal void BeginFrame(Runtime runtime)
+    {
+        _log = runtime.Log;
+        FrameCount++;
+        _frame.BeginCapture();
+        var source = Source;
+        if (source != null)
+        {
+            try
+            {
+                source.Capture(_frame);
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"Input source failed; this frame reads no input: {e.Message}");
+                _frame.BeginCapture();
+            }
+        }
+
+        _anyHeld = _anyDown = false;
+        for (int k = 1; k < _held.Length; k++)
+        {
+            bool now = _frame.KeyAt(k), before = _held[k];
+            _held[k] = now;
+            _down[k] = now && !before;
+            _up[k] = !now && before;
+            _anyHeld |= now;
+            _anyDown |= _down[k];
+        }
+        for (int b = 0; b < _buttonHeld.Length; b++)
+        {
+            bool now = _frame.IsMouseButtonHeld(b), before = _buttonHeld[b];
+            _buttonHeld[b] = now;
+            _buttonDown[b] = now && !before;
+            _buttonUp[b] = !now && before;
+            _anyHeld |= now;
+            _anyDown |= _buttonDown[b];
+        }
+
+        MousePresent = source != null && _frame.MousePresent;
+        MousePosition = _frame.MousePosition;
+        MouseDelta = MousePresent ? _frame.MouseDelta : Vector2.Zero;
+        MouseScrollDelta = MousePresent ? _frame.MouseScroll : Vector2.Zero;
+
+        if (SimulateTouchWithMouse && MousePresent && _frame.Touches.Count == 0 && _buttonHeld[0])
+            _frame.AddTouch(MouseFingerId, MousePosition);
+        _touches.Update(_frame.Touches);
+
+        float dt = runtime.Time.UnscaledDeltaTime;
+        for (int i = 0; i < _axisList.Count; i++) _axisList[i].Update(this, dt);
+    }
 }
