@@ -17,6 +17,7 @@ internal static class HostRuntime
         });
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
+        runtime.GetSystem<UIEventSystem>().Source = new InputPointerSource(runtime.Input);
         DemoScenes.Register(runtime);
         return runtime;
     }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Evosaur.Desktop.Audio;
+using Evosaur.Desktop.InputDevices;
 using Evosaur.Desktop.Rendering;
 using Evosaur.Engine;
 using Raylib_cs;
@@ -26,6 +28,10 @@ internal sealed class WindowHost(HostOptions options)
             return 4;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        runtime.Input.Source = new RaylibInputSource();
+        var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
+        if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
+        else runtime.Log.Info("No sound device; playing silently.");
         var renderer = new SceneRenderer();
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         try
@@ -41,6 +47,8 @@ internal sealed class WindowHost(HostOptions options)
         finally
         {
             renderer.Dispose();
+            runtime.GetSystem<AudioSystem>().Backend = new SilentAudioBackend();
+            audio.Dispose();
             Raylib.CloseWindow();
         }
         return HostRuntime.Finish(runtime, options, stats, exit);
