@@ -48,6 +48,11 @@ internal static class DemoScenes
         var ball = rt.CreateObject("Ball");
         ball.AddComponent<MeshRenderer>().Set(MeshFactory.Sphere(1.6f, 24, 16), new Material("Ball") { Color = new Color(0.92f, 0.92f, 0.95f) });
         ball.Transform.Position = new Vector3(0, 1.6f, 0);
+
+        var canvas = UI.Canvas(rt, "Canvas");
+        var panel = UI.Panel(canvas.Transform, "Title", new Color(0.1f, 0.12f, 0.16f, 0.72f), 18f);
+        panel.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(560, 120), new Vector2(0, 1));
+        UI.Text(panel.Transform, "Label", "Evosaur 引擎演示\n<color=#FFD24A>光照</color>、雾与场景", 40).RectTransform.Stretch(20, 10, 20, 10);
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Evosaur.Desktop.Audio;
 using Evosaur.Desktop.InputDevices;
+using Evosaur.Desktop.Overlay;
 using Evosaur.Desktop.Rendering;
 using Evosaur.Engine;
 using Raylib_cs;
@@ -33,11 +34,12 @@ internal sealed class WindowHost(HostOptions options)
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
         else runtime.Log.Info("No sound device; playing silently.");
         var renderer = new SceneRenderer();
+        var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         try
         {
             if (!HostRuntime.LoadFirstScene(runtime, options)) exit = 1;
-            else exit = Loop(runtime, renderer, stats);
+            else exit = Loop(runtime, renderer, ui, stats);
         }
         catch (Exception e)
         {
@@ -46,6 +48,7 @@ internal sealed class WindowHost(HostOptions options)
         }
         finally
         {
+            ui.Dispose();
             renderer.Dispose();
             runtime.GetSystem<AudioSystem>().Backend = new SilentAudioBackend();
             audio.Dispose();
@@ -54,7 +57,7 @@ internal sealed class WindowHost(HostOptions options)
         return HostRuntime.Finish(runtime, options, stats, exit);
     }
 
-    private int Loop(Runtime runtime, SceneRenderer renderer, FrameStats stats)
+    private int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, FrameStats stats)
     {
         double? seconds = options.Seconds ?? (options.ScreenshotPath != null ? 3.0 : (double?)null);
         var clock = Stopwatch.StartNew();
@@ -73,6 +76,7 @@ internal sealed class WindowHost(HostOptions options)
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
+            ui.Draw(runtime);
             bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
             Raylib.EndDrawing();
@@ -93,6 +97,8 @@ internal sealed class WindowHost(HostOptions options)
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // 2D drawing is batched: flush it, or the picture misses the overlay.
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Evosaur.Desktop.UI;
+namespace Evosaur.Desktop.Overlay;
 
 /// <summary>
 /// The game's one font, rasterised only for the characters it has shown so far. New characters are collected while
