@@ -94,4 +94,20 @@ public class AdLoopsTests
         Assert.Equal(1, runs);
         Assert.True(w.Log.Contains("激励视频"));
     }
+
+    [Fact]
+    public void RewardFindsTheEntryPointsOnItsObjectWhenTheSceneNamesNone()
+    {
+        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), more: o => o.ConfigureAds = (policy, _) => policy.adManager = null);
+        w.Step();
+        PlatformMessage.mChannel = PlatformMessage.PLATFORM_VIVO;
+        ADSDK.Instance!.Reward(null);
+        Assert.Contains(205, w.Platform.SentIds());
+
+        w.Runtime.Destroy(ADSDK.Instance.GetComponent<Admanager>());
+        w.Step();
+        ADSDK.Instance.Reward(null);
+        Assert.True(w.Log.Contains("ADSDK: no Admanager; reward video not requested.", Evosaur.Engine.LogLevel.Error));
+        Assert.Single(w.Platform.SentIds(), id => id == 205);
+    }
 }

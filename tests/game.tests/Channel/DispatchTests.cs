@@ -151,6 +151,22 @@ public class DispatchTests
         Assert.Equal(new[] { "second1", "a9" }, got);
     }
 
+    [Fact]
+    public void AReplyForAVendorMissingFromTheRegistryIsReportedAndTheRestOfTheQueueStillRuns()
+    {
+        using var w = World.Create();
+        w.Step();
+        var got = new List<int>();
+        GameEntry.OPPOSDK!.OPPOADVideoPlay(null, got.Add);
+        GameEntry.HUAWEISDK = null;
+
+        w.Reply(305, 1);
+        w.Reply(105, 1);
+        w.Step();
+        Assert.True(w.Log.Contains("No HUAWEI channel component for message 305; dropped.", LogLevel.Error));
+        Assert.Equal(new[] { 1 }, got);
+    }
+
     public static TheoryData<string, string> Malformed => new()
     {
         // text as the Android side sent it, the warning it earns
