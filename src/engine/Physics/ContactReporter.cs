@@ -35,6 +35,7 @@ internal sealed class ContactReporter
     private readonly Dictionary<long, Pair> _triggers = new();
     private readonly List<Pair> _current = new();
     private readonly List<Pair> _ended = new();
+    private readonly Stack<Pair> _pool = new(); // pairs come and go as feet touch down and lift
     private readonly object _triggerLock = new();
     private int _step;
 
@@ -101,6 +102,7 @@ internal sealed class ContactReporter
         {
             _contacts.Remove(p.Key);
             if (Alive(p.A) && Alive(p.B)) Report(p, Kind.Exit);
+            Recycle(p);
         }
         foreach (var p in _current)
             if (Alive(p.A) && Alive(p.B)) Report(p, Kind.Stay);
@@ -120,6 +122,7 @@ internal sealed class ContactReporter
         {
             _triggers.Remove(p.Key);
             if (p.Entered && Alive(p.A) && Alive(p.B)) Report(p, Kind.TriggerExit);
+            Recycle(p);
         }
         foreach (var p in _current)
         {
@@ -145,20 +148,35 @@ internal sealed class ContactReporter
         _ended.Clear();
         foreach (var p in pairs.Values)
             if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c)) _ended.Add(p);
-        foreach (var p in _ended) pairs.Remove(p.Key);
+        foreach (var p in _ended)
+        {
+            pairs.Remove(p.Key);
+            Recycle(p);
+        }
         _ended.Clear();
     }
 
-    private static Pair Get(Dictionary<long, Pair> pairs, Collider x, Collider y)
+    private Pair Get(Dictionary<long, Pair> pairs, Collider x, Collider y)
     {
         var (a, b) = x.Serial <= y.Serial ? (x, y) : (y, x);
         long key = ((long)b.Serial << 32) | (uint)a.Serial;
         if (!pairs.TryGetValue(key, out var p))
         {
-            p = new Pair { Key = key, A = a, B = b, Seen = -1 };
+            p = _pool.Count > 0 ? _pool.Pop() : new Pair();
+            p.Key = key;
+            p.A = a;
+            p.B = b;
+            p.Seen = -1;
+            p.Asleep = p.Entered = false;
             pairs.Add(key, p);
         }
         return p;
+    }
+
+    private void Recycle(Pair p)
+    {
+        p.A = p.B = null!;
+        _pool.Push(p);
     }
 
     private static Collider? Lookup(JBody body, ulong shapeId)

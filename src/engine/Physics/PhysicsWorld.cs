@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -209,7 +210,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.Shape = null;
         var t = c.Transform;
         var body = _world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
         body.Tag = c;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -233,6 +233,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
+        // Made static last: that puts the body and its shapes to sleep at the next step, so the
+        // broadphase stops revisiting them (a terrain has over a hundred thousand).
+        body.MotionType = MotionType.Static;
         c.StaticBody = body;
         c.StaticPose = t.LocalToWorldMatrix;
     }
@@ -329,17 +332,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void AfterFixedUpdate(float fixedDelta)
     {
         if (_disposed || fixedDelta <= 0f) return;
+        long t0 = Stopwatch.GetTimestamp();
         Flush();
         SyncStatics();
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
+        long t1 = Stopwatch.GetTimestamp();
         StepCount++;
         Contacts.BeginStep(StepCount);
         _filter.StepSeconds = fixedDelta;
         _world.Step(fixedDelta, MultiThreaded);
+        long t2 = Stopwatch.GetTimestamp();
         foreach (var rb in _bodies) AfterStep(rb);
+        long t3 = Stopwatch.GetTimestamp();
         Contacts.Collect(_bodies);
         Contacts.Dispatch();
+        long t4 = Stopwatch.GetTimestamp();
+        LastStep = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
     }
+
+    /// <summary>Where the last step's time went, in milliseconds.</summary>
+    public readonly record struct StepTimings(double Prepare, double Simulate, double WriteBack, double Reports)
+    {
+        public double Total => Prepare + Simulate + WriteBack + Reports;
+    }
+
+    public StepTimings LastStep { get; private set; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void SyncStatics()
     {
@@ -357,6 +376,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             body.Position = t.Position;
             body.Orientation = t.Rotation;
+            body.SetActivationState(false); // moving woke it
             c.StaticPose = m;
         }
     }
