@@ -197,7 +197,8 @@ internal sealed class ContactReporter
 
     private static bool Alive(Collider c) => c.Registered && !c.IsDestroyed;
 
-    private static bool Resting(Collider c) => c.Owner?.Body is not { IsActive: true };
+    // Pairs whose bodies all sleep are not tested again; kinematic bodies are looked up every step.
+    private static bool Resting(Collider c) => c.Owner is not { } rb || (!rb.IsKinematic && rb.Body is not { IsActive: true });
 
     private void Report(Pair p, Kind kind)
     {

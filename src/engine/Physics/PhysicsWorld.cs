@@ -344,6 +344,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t2 = Stopwatch.GetTimestamp();
         foreach (var rb in _bodies) AfterStep(rb);
         long t3 = Stopwatch.GetTimestamp();
+        FindKinematicTriggerOverlaps();
         Contacts.Collect(_bodies);
         Contacts.Dispatch();
         long t4 = Stopwatch.GetTimestamp();

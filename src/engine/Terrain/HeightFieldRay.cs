@@ -4,7 +4,8 @@ namespace Evosaur.Engine;
 
 /// <summary>
 /// Ray against a terrain's triangles: clip to the terrain's box, then walk the grid cells the ray crosses
-/// in order and test the two triangles of each cell whose height range the ray passes through.
+/// in order and test the two triangles of each cell whose height range the ray passes through. Only the
+/// upper side of the surface is hit.
 /// </summary>
 internal static class HeightFieldRay
 {
@@ -91,7 +92,7 @@ internal static class HeightFieldRay
         return tMin <= tMax;
     }
 
-    /// <summary>Two-sided ray-triangle test (Möller–Trumbore); the distance must not be negative.</summary>
+    /// <summary>Ray-triangle test (Möller–Trumbore) for rays coming from above: like the collision triangles, the underside is not seen.</summary>
     private static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
@@ -99,7 +100,7 @@ internal static class HeightFieldRay
         var e2 = c - a;
         var p = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
+        if (det < 1e-12f) return false;
         float inv = 1f / det;
         var s = o - a;
         float u = Vector3.Dot(s, p) * inv;

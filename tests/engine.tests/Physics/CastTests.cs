@@ -164,6 +164,8 @@ public class CastTests
         // Layer masks apply to the terrain as to anything else.
         Assert.False(physics.Raycast(new Vector3(0, 40, 0), -Vector3.UnitY, out _, 100f, 1 << 3));
         Assert.False(physics.Raycast(new Vector3(0, 40, 0), Vector3.UnitY, out _, 100f, 1));
+        // From below, the surface is not seen (as with its collision triangles).
+        Assert.False(physics.Raycast(new Vector3(0, -5, 0), Vector3.UnitY, out _, 100f, 1));
         // Off the terrain there is nothing to hit.
         Assert.False(physics.Raycast(new Vector3(60, 40, 0), -Vector3.UnitY, out _, 100f, 1));
     }

@@ -102,6 +102,34 @@ public class ContactTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_moved_through_a_static_trigger_enters_and_leaves_it(bool bodyIsTrigger)
+    {
+        using var rt = NewRuntime();
+        var zone = StaticBox(rt, "Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.IsTrigger = !bodyIsTrigger;
+        var zoneLog = zone.SceneObject.AddComponent<ReportLog>();
+        var carried = DynamicBox(rt, "Carried", new Vector3(-4, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        carried.IsKinematic = true;
+        carried.GetComponent<BoxCollider>()!.IsTrigger = bodyIsTrigger;
+        var log = carried.SceneObject.AddComponent<ReportLog>();
+        for (int i = 0; i < 80; i++)
+        {
+            carried.MovePosition(carried.Position + new Vector3(0.1f, 0, 0));
+            rt.Steps(1);
+        }
+        foreach (var (l, other) in new[] { (log, "Zone"), (zoneLog, "Carried") })
+        {
+            var enter = Assert.Single(l.Entries, e => e.kind == "enter");
+            var exit = Assert.Single(l.Entries, e => e.kind == "texit");
+            Assert.Equal(other, enter.other);
+            // Overlapping while the centre is within 1.25 m of the zone's: 25 steps of 0.1 m.
+            Assert.InRange(exit.step - enter.step, 24, 27);
+        }
+    }
+
     [Fact]
     public void Colliders_on_bones_follow_their_transforms_every_step()
     {
