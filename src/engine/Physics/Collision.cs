@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Evosaur.Engine;
 
-/// <summary>What a contact report tells a component about the other side of a touching pair.</summary>
+/// <summary>
+/// What a contact report tells a component about the other side of a touching pair. The physics world reuses
+/// these objects from step to step: read them during the call, keep copies of what you need.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other body's collider that is touching.</summary>

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Evosaur.Engine;
+
+/// <summary>
+/// Tracks touching collider pairs and trigger overlaps from step to step and reports them to the
+/// components on both sides: a stay report every step a pair touches, an ended report once it stops,
+/// trigger enter, stay and exit. Pairs are reported in a fixed order (by collider creation).
+/// </summary>
+internal sealed class ContactReporter
+{
+    private sealed class Pair
+    {
+        public long Key;
+        public Collider A = null!;
+        public Collider B = null!;
+        public int Seen;
+        public bool Asleep;
+        public bool Entered;
+        public ulong Key1, Key2;
+        public Vector3 Point;
+        public Vector3 Normal; // from A toward B
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
+    }
+
+    private enum Kind { Stay, Exit, TriggerEnter, TriggerStay, TriggerExit }
+
+    private static readonly Comparison<Pair> ByKey = (x, y) => x.Key.CompareTo(y.Key);
+
+    private readonly Runtime _runtime;
+    private readonly Dictionary<long, Pair> _contacts = new();
+    private readonly Dictionary<long, Pair> _triggers = new();
+    private readonly List<Pair> _current = new();
+    private readonly List<Pair> _ended = new();
+    private readonly Stack<Pair> _pool = new(); // pairs come and go as feet touch down and lift
+    private readonly object _triggerLock = new();
+    private int _step;
+
+    public ContactReporter(Runtime runtime) => _runtime = runtime;
+
+    public int TouchingPairs => _contacts.Count;
+    public int TriggerPairs => _triggers.Count;
+
+    public void BeginStep(int step) => _step = step;
+
+    /// <summary>Called by the narrow phase (possibly from worker threads) for an overlapping pair with a trigger.</summary>
+    public void TriggerTouched(Collider a, Collider b)
+    {
+        lock (_triggerLock)
+        {
+            var p = Get(_triggers, a, b);
+            p.Seen = _step;
+        }
+    }
+
+    /// <summary>Reads the touching pairs out of the contacts of every registered body.</summary>
+    public void Collect(List<RigidBody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Body;
+            if (body == null) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                int live = (int)((cd.UsageMask | (cd.UsageMask >> 4)) & 0xF);
+                if (live == 0) continue;
+                var c1 = Lookup(arbiter.Body1, cd.Key.Key1);
+                var c2 = Lookup(arbiter.Body2, cd.Key.Key2);
+                if (c1 == null || c2 == null || c1.IsTrigger || c2.IsTrigger) continue;
+                var p = Get(_contacts, c1, c2);
+                // Several shape pairs can join the same colliders (terrain triangles): keep the lowest.
+                if (p.Seen == _step && (cd.Key.Key1 > p.Key1 || (cd.Key.Key1 == p.Key1 && cd.Key.Key2 >= p.Key2))) continue;
+                p.Seen = _step;
+                p.Key1 = cd.Key.Key1;
+                p.Key2 = cd.Key.Key2;
+                ref var contact = ref (live & 1) != 0 ? ref cd.Contact0 : ref (live & 2) != 0 ? ref cd.Contact1 : ref (live & 4) != 0 ? ref cd.Contact2 : ref cd.Contact3;
+                p.Point = (Vector3)arbiter.Body1.Position + (Vector3)contact.RelativePosition1;
+                Vector3 n = contact.Normal;
+                p.Normal = ReferenceEquals(c1, p.A) ? n : -n;
+                p.Asleep = !arbiter.Body1.IsActive && !arbiter.Body2.IsActive;
+            }
+        }
+    }
+
+    public void Dispatch()
+    {
+        // Touching pairs.
+        _current.Clear();
+        _ended.Clear();
+        foreach (var p in _contacts.Values)
+        {
+            if (p.Seen == _step) { if (!p.Asleep) _current.Add(p); }
+            else _ended.Add(p);
+        }
+        _current.Sort(ByKey);
+        _ended.Sort(ByKey);
+        foreach (var p in _ended)
+        {
+            _contacts.Remove(p.Key);
+            if (Alive(p.A) && Alive(p.B)) Report(p, Kind.Exit);
+            Recycle(p);
+        }
+        foreach (var p in _current)
+            if (Alive(p.A) && Alive(p.B)) Report(p, Kind.Stay);
+
+        // Trigger overlaps. The narrow phase skips pairs whose bodies all sleep: those stay as they were.
+        _current.Clear();
+        _ended.Clear();
+        foreach (var p in _triggers.Values)
+        {
+            if (p.Seen == _step) _current.Add(p);
+            else if (!Alive(p.A) || !Alive(p.B)) _ended.Add(p);
+            else if (!(Resting(p.A) && Resting(p.B))) _ended.Add(p);
+        }
+        _current.Sort(ByKey);
+        _ended.Sort(ByKey);
+        foreach (var p in _ended)
+        {
+            _triggers.Remove(p.Key);
+            if (p.Entered && Alive(p.A) && Alive(p.B)) Report(p, Kind.TriggerExit);
+            Recycle(p);
+        }
+        foreach (var p in _current)
+        {
+            if (!Alive(p.A) || !Alive(p.B)) continue;
+            if (p.Entered) Report(p, Kind.TriggerStay);
+            else
+            {
+                p.Entered = true;
+                Report(p, Kind.TriggerEnter);
+            }
+        }
+    }
+
+    /// <summary>Forgets every pair with this collider, without reports (it was removed or rebuilt).</summary>
+    public void Forget(Collider c)
+    {
+        Drop(_contacts, c);
+        Drop(_triggers, c);
+    }
+
+    private void Drop(Dictionary<long, Pair> pairs, Collider c)
+    {
+        _ended.Clear();
+        foreach (var p in pairs.Values)
+            if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c)) _ended.Add(p);
+        foreach (var p in _ended)
+        {
+            pairs.Remove(p.Key);
+            Recycle(p);
+        }
+        _ended.Clear();
+    }
+
+    private Pair Get(Dictionary<long, Pair> pairs, Collider x, Collider y)
+    {
+        var (a, b) = x.Serial <= y.Serial ? (x, y) : (y, x);
+        long key = ((long)b.Serial << 32) | (uint)a.Serial;
+        if (!pairs.TryGetValue(key, out var p))
+        {
+            p = _pool.Count > 0 ? _pool.Pop() : new Pair();
+            p.Key = key;
+            p.A = a;
+            p.B = b;
+            p.Seen = -1;
+            p.Asleep = p.Entered = false;
+            pairs.Add(key, p);
+        }
+        return p;
+    }
+
+    private void Recycle(Pair p)
+    {
+        p.A = p.B = null!;
+        _pool.Push(p);
+    }
+
+    private static Collider? Lookup(JBody body, ulong shapeId)
+    {
+        switch (body.Tag)
+        {
+            case Collider c:
+                return c;
+            case RigidBody rb:
+                var list = rb.Colliders;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].Shape is { } s && s.ShapeId == shapeId) return list[i];
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Alive(Collider c) => c.Registered && !c.IsDestroyed;
+
+    // Pairs whose bodies all sleep are not tested again; kinematic bodies are looked up every step.
+    private static bool Resting(Collider c) => c.Owner is not { } rb || (!rb.IsKinematic && rb.Body is not { IsActive: true });
+
+    private void Report(Pair p, Kind kind)
+    {
+        if (kind is Kind.Stay or Kind.Exit)
+        {
+            Fill(p.ForA, p.B, p.A, p.Point, -p.Normal);
+            Fill(p.ForB, p.A, p.B, p.Point, p.Normal);
+        }
+        Deliver(p.A, kind, p.ForA, p.B);
+        Deliver(p.B, kind, p.ForB, p.A);
+    }
+
+    private static void Fill(Collision c, Collider other, Collider self, Vector3 point, Vector3 normal)
+    {
+        c.Collider = other;
+        c.ThisCollider = self;
+        c.RigidBody = other.Owner;
+        c.Point = point;
+        c.Normal = normal;
+    }
+
+    /// <summary>To the components of the collider's body object (or its own object when static), and of its own object when that differs.</summary>
+    private void Deliver(Collider self, Kind kind, Collision collision, Collider other)
+    {
+        var owner = self.Owner?.SceneObject ?? self.SceneObject;
+        Send(owner, kind, collision, other);
+        if (!ReferenceEquals(owner, self.SceneObject)) Send(self.SceneObject, kind, collision, other);
+    }
+
+    private void Send(SceneObject target, Kind kind, Collision collision, Collider other)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Stay: c.OnCollisionStay(collision); break;
+                    case Kind.Exit: c.OnCollisionExit(collision); break;
+                    case Kind.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case Kind.TriggerStay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(c, e);
+            }
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Evosaur.Engine;
+
+// Ray, line and sphere casts. Masks are bit sets of layers (bit n = layer n). Casts starting inside a
+// collider do not hit that collider. Terrain rays are answered from the height field and merged with
+// Jitter's answer for everything else: the nearest hit wins.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Longest cast we hand to Jitter; "unlimited" casts are cut to this.</summary>
+    public const float MaxCastDistance = 100000f;
+
+    private int _queryMask;
+    private bool _queryTriggers;
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private DynamicTree.SweepCastFilterPost? _sweepPost;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = true) =>
+        Raycast(origin, direction, maxDistance, layerMask, out _, includeTriggers);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = true) =>
+        Raycast(origin, direction, maxDistance, layerMask, out hit, includeTriggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, out hit);
+
+    /// <summary>The nearest collider on the masked layers along the ray, within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        if (!PrepareCast(origin, direction, ref maxDistance, out var dir)) return false;
+        Flush();
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _rayPre ??= RayPre;
+        _rayPost ??= RayPost;
+
+        bool found = false;
+        if (_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda) &&
+            proxy is RigidBodyShape shape && ColliderOf(shape) is { } collider)
+        {
+            found = true;
+            hit.Point = origin + dir * lambda;
+            hit.Normal = SafeNormal(normal, -dir);
+            hit.Distance = lambda;
+            hit.Collider = collider;
+        }
+
+        foreach (var t in _terrains)
+        {
+            if (!Accepts(t) || t.StaticBody == null || t.Terrain is not { } terrain) continue;
+            float limit = found ? hit.Distance : maxDistance;
+            if (terrain.Raycast(origin, dir, limit, out float d, out var n) && (!found || d < hit.Distance))
+            {
+                found = true;
+                hit.Point = origin + dir * d;
+                hit.Normal = n;
+                hit.Distance = d;
+                hit.Collider = t;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Whether anything on the masked layers lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers) =>
+        Linecast(start, end, out _, layerMask);
+
+    /// <summary>The first collider on the segment, with the point where it was met.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers, bool includeTriggers = true)
+    {
+        var d = end - start;
+        return Raycast(start, d, d.Length(), layerMask, out hit, includeTriggers);
+    }
+
+    /// <summary>A line cast over every layer that passes through trigger colliders.</summary>
+    public bool LinecastSolid(Vector3 start, Vector3 end) => Linecast(start, end, out _, AllLayers, includeTriggers: false);
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = true) =>
+        SphereCast(origin, radius, direction, maxDistance, layerMask, out _, includeTriggers);
+
+    /// <summary>
+    /// Sweeps a sphere along the direction; the hit is the first collider it touches, with the distance the
+    /// centre travelled. Colliders the sphere overlaps at the start are passed through.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        if (!float.IsFinite(radius) || radius <= 0f) return Raycast(origin, direction, maxDistance, layerMask, out hit, includeTriggers);
+        if (!PrepareCast(origin, direction, ref maxDistance, out var dir)) return false;
+        Flush();
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _sweepPre ??= SweepPre;
+        _sweepPost ??= SweepPost;
+        JVector o = origin;
+        JVector jd = dir;
+        if (!_world.DynamicTree.SweepCastSphere(radius, o, jd, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } collider) return false;
+        hit.Point = pointB;
+        hit.Normal = SafeNormal(-normal, -dir);
+        hit.Distance = lambda;
+        hit.Collider = collider;
+        return true;
+    }
+
+    private static bool PrepareCast(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 dir)
+    {
+        dir = default;
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        dir = direction / len;
+        maxDistance = MathF.Min(maxDistance, MaxCastDistance);
+        return true;
+    }
+
+    private static Vector3 SafeNormal(Vector3 n, Vector3 fallback)
+    {
+        float l = n.Length();
+        return l > 1e-12f ? n / l : fallback;
+    }
+
+    private bool Accepts(Collider c) =>
+        ((1 << c.SceneObject.Layer) & _queryMask) != 0 && (_queryTriggers || !c.IsTrigger) && c.Registered;
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && ColliderOf(s) is { } c && c is not TerrainCollider && Accepts(c);
+
+    // A ray starting inside a shape reports distance 0: such shapes are not hits.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    private bool SweepPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && ColliderOf(s) is { } c && Accepts(c);
+
+    private static bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+}

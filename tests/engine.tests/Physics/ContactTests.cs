@@ -1,0 +1,165 @@
+using System.Numerics;
+using Evosaur.Engine;
+using static Evosaur.Engine.Tests.Physics.PhysicsScene;
+
+namespace Evosaur.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void Pressed_bodies_report_stay_every_step_with_the_child_collider_and_one_ended_report_when_pulled_apart()
+    {
+        using var rt = NewRuntime();
+        var a = rt.CreateObject("Raptor");
+        var aBody = a.AddComponent<RigidBody>();
+        aBody.UseGravity = false;
+        a.AddComponent<CapsuleCollider>().Direction = CapsuleDirection.X;
+        var head = rt.CreateObject("Head", a.Transform);
+        head.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+        head.AddComponent<SphereCollider>().Radius = 0.4f;
+        var aLog = a.AddComponent<ReportLog>();
+        var aPush = a.AddComponent<Pusher>();
+        aPush.Amount = new Vector3(4, 0, 0);
+
+        var b = DynamicBox(rt, "Crate", new Vector3(3.5f, 0, 0), Vector3.One);
+        b.UseGravity = false;
+        var bLog = b.SceneObject.AddComponent<ReportLog>();
+        var bPush = b.SceneObject.AddComponent<Pusher>();
+        bPush.Amount = new Vector3(-4, 0, 0);
+
+        rt.Steps(60);
+        int first = bLog.Entries.Min(e => e.step);
+        Assert.True(first < 40, "the bodies should have met");
+        int last = rt.Physics().StepCount;
+        for (int s = first; s <= last; s++)
+        {
+            Assert.Equal(1, aLog.Count("stay", s));
+            Assert.Equal(1, bLog.Count("stay", s));
+        }
+        Assert.All(aLog.Entries, e => Assert.Equal(("Crate", "Head"), (e.other, e.self)));
+        Assert.All(bLog.Entries, e => Assert.Equal(("Head", "Crate"), (e.other, e.self)));
+        // Normals point from the other side toward the receiver.
+        Assert.True(bLog.Entries[^1].normal.X > 0.9f);
+        Assert.True(aLog.Entries[^1].normal.X < -0.9f);
+
+        aPush.Enabled = bPush.Enabled = false;
+        aBody.Velocity = new Vector3(-3, 0, 0);
+        b.Velocity = new Vector3(3, 0, 0);
+        rt.Steps(10);
+        Assert.Single(aLog.Entries, e => e.kind == "exit");
+        Assert.Single(bLog.Entries, e => e.kind == "exit");
+        int ended = bLog.Entries.Single(e => e.kind == "exit").step;
+        Assert.True(ended <= last + 2);
+        Assert.DoesNotContain(bLog.Entries, e => e.kind == "stay" && e.step >= ended);
+        Assert.Equal("Head", bLog.Entries.Single(e => e.kind == "exit").other);
+    }
+
+    [Fact]
+    public void A_static_collider_object_hears_about_what_rests_on_it()
+    {
+        using var rt = NewRuntime();
+        var ground = StaticBox(rt, "Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var groundLog = ground.SceneObject.AddComponent<ReportLog>();
+        var box = DynamicBox(rt, "Box", new Vector3(0, 0.6f, 0), Vector3.One);
+        var boxLog = box.SceneObject.AddComponent<ReportLog>();
+        rt.Steps(30);
+        Assert.Equal(1, groundLog.Count("stay", rt.Physics().StepCount));
+        Assert.Equal(1, boxLog.Count("stay", rt.Physics().StepCount));
+        Assert.Equal("Box", groundLog.Entries[^1].other);
+        Assert.True(boxLog.Entries[^1].normal.Y > 0.99f);
+        Assert.InRange(box.Position.Y, 0.485f, 0.505f); // the solver leaves up to 1 cm of overlap
+    }
+
+    [Fact]
+    public void Triggers_report_enter_stay_and_exit_to_both_sides_and_never_block()
+    {
+        using var rt = NewRuntime();
+        var water = StaticBox(rt, "Water", Vector3.Zero, new Vector3(4, 4, 4));
+        water.IsTrigger = true;
+        var waterLog = water.SceneObject.AddComponent<ReportLog>();
+        var ball = rt.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-5, 0, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var rb = ball.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(5, 0, 0);
+        var ballLog = ball.AddComponent<ReportLog>();
+
+        rt.Steps(100); // 10 m travelled
+        Assert.Equal(5f, rb.Velocity.X, 4);
+        Assert.True(ball.Transform.Position.X > 4.9f);
+        foreach (var (log, other) in new[] { (waterLog, "Ball"), (ballLog, "Water") })
+        {
+            Assert.Single(log.Entries, e => e.kind == "enter");
+            Assert.Single(log.Entries, e => e.kind == "texit");
+            Assert.DoesNotContain(log.Entries, e => e.kind is "stay" or "exit");
+            Assert.All(log.Entries, e => Assert.Equal(other, e.other));
+            int enter = log.Entries.Single(e => e.kind == "enter").step;
+            int exit = log.Entries.Single(e => e.kind == "texit").step;
+            // Overlapping from x = -2.5 to 2.5: about 5 m at 0.1 m per step.
+            Assert.InRange(exit - enter, 48, 52);
+            for (int s = enter + 1; s < exit; s++) Assert.Equal(1, log.Count("tstay", s));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_moved_through_a_static_trigger_enters_and_leaves_it(bool bodyIsTrigger)
+    {
+        using var rt = NewRuntime();
+        var zone = StaticBox(rt, "Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.IsTrigger = !bodyIsTrigger;
+        var zoneLog = zone.SceneObject.AddComponent<ReportLog>();
+        var carried = DynamicBox(rt, "Carried", new Vector3(-4, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        carried.IsKinematic = true;
+        carried.GetComponent<BoxCollider>()!.IsTrigger = bodyIsTrigger;
+        var log = carried.SceneObject.AddComponent<ReportLog>();
+        for (int i = 0; i < 80; i++)
+        {
+            carried.MovePosition(carried.Position + new Vector3(0.1f, 0, 0));
+            rt.Steps(1);
+        }
+        foreach (var (l, other) in new[] { (log, "Zone"), (zoneLog, "Carried") })
+        {
+            var enter = Assert.Single(l.Entries, e => e.kind == "enter");
+            var exit = Assert.Single(l.Entries, e => e.kind == "texit");
+            Assert.Equal(other, enter.other);
+            // Overlapping while the centre is within 1.25 m of the zone's: 25 steps of 0.1 m.
+            Assert.InRange(exit.step - enter.step, 24, 27);
+        }
+    }
+
+    [Fact]
+    public void Colliders_on_bones_follow_their_transforms_every_step()
+    {
+        using var rt = NewRuntime();
+        var body = rt.CreateObject("Body");
+        body.Transform.Position = new Vector3(0, 5, 0);
+        var rb = body.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        body.AddComponent<BoxCollider>().Size = Vector3.One;
+        var bone = rt.CreateObject("Tail", body.Transform);
+        var tail = bone.AddComponent<BoxCollider>();
+        tail.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        bone.Transform.LocalPosition = new Vector3(0, 0, -2);
+        rt.Steps(1);
+        var physics = rt.Physics();
+        Assert.True(physics.Raycast(new Vector3(0, 10, -2), -Vector3.UnitY, out var h));
+        Assert.Equal("Tail", h.Collider.Name);
+        Assert.Same(rb, h.Collider.AttachedRigidBody);
+
+        // Animate the bone sideways; the body itself does not move.
+        for (int i = 1; i <= 10; i++)
+        {
+            bone.Transform.LocalPosition = new Vector3(0.3f * i, 0, -2);
+            rt.Steps(1);
+        }
+        Assert.False(physics.Raycast(new Vector3(0, 10, -2), -Vector3.UnitY, out _));
+        Assert.True(physics.Raycast(new Vector3(3, 10, -2), -Vector3.UnitY, out h));
+        Assert.Equal("Tail", h.Collider.Name);
+        Assert.Equal(5.25f, h.Point.Y, 3);
+        Assert.Equal(new Vector3(0, 5, 0), body.Transform.Position);
+        Assert.Equal(new Vector3(3, 5, -2), tail.Bounds.Center, new ToleranceComparer(1e-3f));
+    }
+}
