@@ -90,7 +90,7 @@ internal sealed class Walker : Component
     public Transform LegR = null!;
     public float Phase;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         Phase += 0.02f * 6f;
         float s = MathF.Sin(Phase), c = MathF.Cos(Phase);

@@ -14,6 +14,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Type, IRendererDrawer> _drawers = new();
     private readonly SkinnedMeshDrawer _skinned = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly TerrainDrawer _terrain = new();
 
     public SceneRenderer()
     {
@@ -76,6 +77,7 @@ internal sealed class SceneRenderer : IDisposable
             Materials = _materials,
             Cache = _cache,
         };
+        _terrain.Draw(runtime, ctx);
         var renderers = runtime.RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
