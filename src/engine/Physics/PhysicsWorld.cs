@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -404,7 +405,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         var pos = t.Position;
         var rot = t.Rotation;
-        if (!rb.PoseKnown || pos != rb.LastPosition || rot != rb.LastRotation) Teleport(rb, body, pos, rot);
+        bool teleported = !rb.PoseKnown || pos != rb.LastPosition || rot != rb.LastRotation;
+        if (teleported) Teleport(rb, body, pos, rot);
         rb.LastPosition = pos;
         rb.LastRotation = rot;
         rb.PoseKnown = true;
@@ -420,6 +422,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var rel = c.Placement * c.Transform.LocalToWorldMatrix * toBody;
             shapesMoved |= c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel));
         }
+        if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
 
         if (rb.IsKinematic)
         {
@@ -466,6 +469,22 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Runtime.Log.Error($"Physics produced a non-finite velocity for \"{rb.Name}\"; the queued forces were dropped.");
         }
         rb.Acceleration = rb.VelocityChange = rb.Torque = rb.AngularAcceleration = rb.AngularVelocityChange = rb.AngularImpulse = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Shapes moved by code between steps can leave the boxes the broadphase knows them by. Jitter would only
+    /// notice at the end of the step, and whether the pairs it tests meanwhile still include a stale one depends
+    /// on its hash layout, which differs between processes. Re-registering such shapes keeps results identical.
+    /// </summary>
+    private void KeepInBroadphase(JBody body, bool refreshBoxes)
+    {
+        var tree = _world.DynamicTree;
+        foreach (var shape in body.Shapes)
+        {
+            if (refreshBoxes) shape.UpdateWorldBoundingBox();
+            var box = shape.WorldBoundingBox;
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) tree.Update(shape);
+        }
     }
 
     /// <summary>Angular impulse per unit inertia, in world axes: R · I⁻¹ · Rᵀ · L.</summary>

@@ -7,9 +7,10 @@ namespace Evosaur.Engine.Tests.Physics;
 public class DeterminismTests
 {
     /// <summary>Bodies tumbling onto a terrain and onto each other, pushed by seeded random forces.</summary>
-    internal static (ulong hash, List<Vector3> positions, List<Quaternion> rotations) Run(int seed, int steps)
+    internal static (ulong hash, List<Vector3> positions, List<Quaternion> rotations) Run(int seed, int steps, bool multiThreaded = false)
     {
         using var rt = NewRuntime(seed);
+        rt.Physics().MultiThreaded = multiThreaded;
         Terrain(rt, new Vector3(-20, 0, -20), new Vector3(40, 6, 40), 33, (x, z) => 0.3f + 0.2f * MathF.Sin(x * 0.3f) * MathF.Sin(z * 0.2f));
         var bodies = new List<RigidBody>();
         for (int i = 0; i < 12; i++)
@@ -20,6 +21,7 @@ public class DeterminismTests
             var rb = o.AddComponent<RigidBody>();
             rb.Mass = rt.Random.Range(0.5f, 3f);
             rb.Drag = 0.1f;
+            rb.MaxDepenetrationVelocity = i % 3 == 0 ? 0.5f : float.PositiveInfinity;
             if (i % 2 == 0) o.AddComponent<BoxCollider>().Size = new Vector3(1, 0.6f, 1.4f);
             else
             {
@@ -50,6 +52,8 @@ public class DeterminismTests
             Assert.Equal(Bits(first.positions[i]), Bits(second.positions[i]));
             Assert.Equal(first.rotations[i], second.rotations[i]);
         }
+        // Spreading the step over threads changes nothing.
+        Assert.Equal(first.hash, Run(11, 150, multiThreaded: true).hash);
         // The hash does notice a different history.
         Assert.NotEqual(first.hash, Run(12, 150).hash);
     }
