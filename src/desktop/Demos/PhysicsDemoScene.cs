@@ -36,6 +36,7 @@ internal static class PhysicsDemoScene
         DropBodies(rt);
         DemoFigure.Build(rt, terrain, new Vector3(104, 0, 68));
 
+        BuildFountain(rt, terrain, new Vector3(112, 0, 80));
         rt.CreateObject("Physics Report").AddComponent<PhysicsReport>();
     }
 
@@ -73,6 +74,25 @@ internal static class PhysicsDemoScene
             Color = new Color(0.22f, 0.46f, 0.62f, 0.78f),
         });
         water.Transform.Position = new Vector3(128, WaterHeight, 128);
+    }
+
+    /// <summary>A spring of water drops, to show particles.</summary>
+    private static void BuildFountain(Runtime rt, Terrain terrain, Vector3 at)
+    {
+        var o = rt.CreateObject("Fountain");
+        o.Transform.Position = new Vector3(at.X, terrain.SampleHeight(at) + terrain.Position.Y + 0.2f, at.Z);
+        o.Transform.EulerAngles = new Vector3(-90, 0, 0); // cones emit along +Z: point it up
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Looping = true;
+        ps.Duration = 2f;
+        ps.EmissionRate = 90f;
+        ps.MaxParticles = 400;
+        ps.StartLifetime = new FloatRange(1.2f, 1.8f);
+        ps.StartSpeed = new FloatRange(9f, 12f);
+        ps.StartSize = new FloatRange(0.35f, 0.6f);
+        ps.ShapeAngle = 12f;
+        ps.GravityModifier = 1f;
+        ps.ColorOverLifetime = new ColorGradient(new Color(0.85f, 0.95f, 1f, 0.9f), new Color(0.6f, 0.8f, 1f, 0f));
     }
 
     private static void DropBodies(Runtime rt)
