@@ -15,22 +15,7 @@ internal static class DemoScenes
 
     private static void BuildDemo(Runtime rt)
     {
-        rt.RenderSettings.Fog = true;
-        rt.RenderSettings.FogColor = new Color(0.72f, 0.82f, 0.9f);
-        rt.RenderSettings.FogDensity = 0.012f;
-        rt.RenderSettings.AmbientColor = new Color(0.36f, 0.4f, 0.48f);
-
-        var camObj = rt.CreateObject("Main Camera");
-        camObj.Tag = "MainCamera";
-        var cam = camObj.AddComponent<Camera>();
-        cam.Background = new Color(0.38f, 0.6f, 0.88f);
-        cam.FarClip = 500f;
-        camObj.Transform.Position = new Vector3(-14, 9, -18);
-        camObj.Transform.LookAt(new Vector3(0, 1.5f, 0));
-
-        var sun = rt.CreateObject("Sun");
-        sun.AddComponent<Light>().Color = new Color(1f, 0.95f, 0.85f);
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        DemoStage.Set(rt, 0.012f, 500f, new Vector3(-14, 9, -18), new Vector3(0, 1.5f, 0), new Vector3(50, 30, 0));
 
         var ground = rt.CreateObject("Ground");
         ground.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(200f, 20), new Material("Ground") { Color = new Color(0.42f, 0.62f, 0.3f) });

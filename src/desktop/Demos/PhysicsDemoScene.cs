@@ -14,22 +14,7 @@ internal static class PhysicsDemoScene
 
     public static void Build(Runtime rt)
     {
-        rt.RenderSettings.Fog = true;
-        rt.RenderSettings.FogColor = new Color(0.74f, 0.83f, 0.9f);
-        rt.RenderSettings.FogDensity = 0.006f;
-        rt.RenderSettings.AmbientColor = new Color(0.38f, 0.41f, 0.48f);
-
-        var camObj = rt.CreateObject("Main Camera");
-        camObj.Tag = "MainCamera";
-        var cam = camObj.AddComponent<Camera>();
-        cam.Background = new Color(0.38f, 0.6f, 0.88f);
-        cam.FarClip = 600f;
-        camObj.Transform.Position = new Vector3(88, 30, 36);
-        camObj.Transform.LookAt(new Vector3(122, 10, 100));
-
-        var sun = rt.CreateObject("Sun");
-        sun.AddComponent<Light>().Color = new Color(1f, 0.94f, 0.82f);
-        sun.Transform.EulerAngles = new Vector3(45, 35, 0);
+        DemoStage.Set(rt, 0.006f, 600f, new Vector3(88, 30, 36), new Vector3(122, 10, 100), new Vector3(45, 35, 0));
 
         var terrain = BuildTerrain(rt);
         BuildWater(rt);

@@ -103,17 +103,8 @@ internal sealed class TerrainDrawer
                 uv[i] = new Vector2(gx / (float)cells, gz / (float)cells);
                 colours[i] = look?.ColorAt(h + t.Position.Y, nrm.Y) ?? DefaultColour(nrm.Y);
             }
-        var tris = new int[(n - 1) * (n - 1) * 6];
-        int k = 0;
-        for (int z = 0; z < n - 1; z++)
-            for (int x = 0; x < n - 1; x++)
-            {
-                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
-                tris[k++] = a; tris[k++] = c; tris[k++] = d;
-                tris[k++] = a; tris[k++] = d; tris[k++] = b;
-            }
         var mesh = new Mesh($"{t.Name} chunk {index} x{step}") { Vertices = verts, Normals = normals, Colors = colours, UV = uv };
-        mesh.SetTriangles(tris);
+        mesh.SetTriangles(Terrain.GridTriangles(n));
         return mesh;
     }
 

@@ -198,7 +198,8 @@ public sealed class Terrain : Component
         return mesh;
     }
 
-    private static int[] GridTriangles(int n)
+    /// <summary>Indices of an n × n vertex grid, two upward-facing triangles a cell, split along the (x, z)–(x+1, z+1) diagonal.</summary>
+    public static int[] GridTriangles(int n)
     {
         var tris = new int[(n - 1) * (n - 1) * 6];
         int k = 0;
