@@ -6,7 +6,7 @@ namespace Evosaur.Desktop.Host;
 /// <summary>Creates the runtime both hosts share: options, scenes, and the first scene.</summary>
 internal static class HostRuntime
 {
-    public static Runtime Create(HostOptions options)
+    public static Runtime Create(HostOptions options, IInputSource? devices = null)
     {
         var storePath = options.DataDir != null ? KeyValueStore.PathInFolder(options.DataDir) : null;
         var runtime = new Runtime(new RuntimeOptions
@@ -18,6 +18,7 @@ internal static class HostRuntime
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
         runtime.GetSystem<UIEventSystem>().Source = new InputPointerSource(runtime.Input);
+        runtime.Input.Source = options.Clicks.Count > 0 ? new ScriptedClicks(devices, runtime, options.Clicks) : devices;
         DemoScenes.Register(runtime);
         return runtime;
     }

@@ -16,7 +16,7 @@ internal sealed class WindowHost(HostOptions options)
     public int Run()
     {
         NativeAllocator.Tune();
-        var runtime = HostRuntime.Create(options);
+        var runtime = HostRuntime.Create(options, new RaylibInputSource());
         var stats = new FrameStats();
         int exit = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -29,7 +29,6 @@ internal sealed class WindowHost(HostOptions options)
             return 4;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        runtime.Input.Source = new RaylibInputSource();
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
         else runtime.Log.Info("No sound device; playing silently.");
