@@ -136,6 +136,7 @@ public class UIManagerTests
     {
         using var w = Menu();
         var decoy = UI.Canvas(w.Runtime, "Decoy", 5);
+        decoy.Transform.SetAsFirstSibling(); // first in a scene-wide search
         var background = UI.Rect(decoy.Transform, "Background");
         var alien = UI.Text(background.Transform, "Value", "elsewhere", 20);
         var loading = (LoadingUI)w.Ui.ShowUI<LoadingUI>("LoadingUI");
