@@ -14,24 +14,34 @@ public static class SoundAssets
     /// <summary>Where the footstep table is registered.</summary>
     public const string FootstepTablePath = "Data/FootstepAudioData";
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal)
+    public static IEnumerable<string> Names => Builders.Keys;
+
+    private static readonly Dictionary<string, Func<AudioClip>> Builders = new(StringComparer.Ordinal)
     {
-        [Music] = new(MusicLoop.Build),
-        [Click] = new(SoundEffects.Click),
-        ["Step1"] = new(() => SoundEffects.Step(0)),
-        ["Step2"] = new(() => SoundEffects.Step(1)),
-        ["Step3"] = new(() => SoundEffects.Step(2)),
-        ["Bite1"] = new(() => SoundEffects.Bite(0)),
-        ["Bite2"] = new(() => SoundEffects.Bite(1)),
-        ["Roar"] = new(SoundEffects.Roar),
+        [Music] = MusicLoop.Build,
+        [Click] = SoundEffects.Click,
+        ["Step1"] = () => SoundEffects.Step(0),
+        ["Step2"] = () => SoundEffects.Step(1),
+        ["Step3"] = () => SoundEffects.Step(2),
+        ["Bite1"] = () => SoundEffects.Bite(0),
+        ["Bite2"] = () => SoundEffects.Bite(1),
+        ["Roar"] = SoundEffects.Roar,
     };
 
-    public static IEnumerable<string> Names => Clips.Keys;
+    /// <summary>Builds a fresh copy of a sound, bypassing the shared one.</summary>
+    public static AudioClip Make(string name) => Builders[name]();
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Shared = new(StringComparer.Ordinal);
 
     public static void Register(Runtime runtime)
     {
-        foreach (var (name, clip) in Clips)
-            runtime.Resources.RegisterLazy(AudioManager.ClipFolder + name, () => clip.Value);
+        foreach (var name in Builders.Keys)
+        {
+            var shared = Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n)));
+            runtime.Resources.RegisterLazy(AudioManager.ClipFolder + name, () => shared.Value);
+            // The music takes a moment to make: start on it now, so the menu rarely waits for it.
+            if (name == Music && !shared.IsValueCreated) ThreadPool.QueueUserWorkItem(static s => _ = ((Lazy<AudioClip>)s!).Value, shared);
+        }
         runtime.Resources.RegisterLazy(FootstepTablePath, () => FootstepTable(runtime));
     }
 

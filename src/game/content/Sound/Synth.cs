@@ -47,13 +47,22 @@ internal static class Synth
     /// <summary>White noise in −1..1 from a seeded source, so every build of a sound is the same.</summary>
     public static float Noise(RandomSource random) => random.Range(-1f, 1f);
 
-    /// <summary>Adds <paramref name="value"/> at frame <paramref name="frame"/> of a loop, wrapping past its end.</summary>
-    public static void AddWrapped(float[] buffer, long frame, double value)
+    /// <summary>Per-sample factor of an exponential decay with time constant <paramref name="seconds"/>.</summary>
+    public static double DecayFactor(double seconds) => Math.Exp(-1.0 / (seconds * SampleRate));
+
+    /// <summary>Adds <paramref name="source"/> × <paramref name="gain"/> into a loop from <paramref name="start"/>, wrapping past its end.</summary>
+    public static void MixWrapped(float[] loop, long start, ReadOnlySpan<float> source, float gain)
     {
-        long n = buffer.Length;
-        long i = frame % n;
-        if (i < 0) i += n;
-        buffer[i] += (float)value;
+        int n = loop.Length;
+        int at = (int)(((start % n) + n) % n);
+        while (source.Length > 0)
+        {
+            int run = Math.Min(source.Length, n - at);
+            var into = loop.AsSpan(at, run);
+            for (int i = 0; i < run; i++) into[i] += source[i] * gain;
+            source = source[run..];
+            at = 0;
+        }
     }
 
     /// <summary>Scales the buffers so their loudest sample is <paramref name="peak"/>.</summary>
