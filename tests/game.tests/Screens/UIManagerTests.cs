@@ -185,6 +185,13 @@ public class UIManagerTests
         w.Ui.CloseUI(ProbeScreen.ScreenName);
         Assert.Null(w.Ui.Find(ProbeScreen.ScreenName));
         Assert.True(probe.IsDestroyed);
+
+        var main = w.Ui.Find("Main_UI")!;
+        int trims = w.Runtime.Resources.TrimCount;
+        main.Close();
+        Assert.Empty(w.Ui.uiList);
+        Assert.True(main.IsDestroyed);
+        Assert.Equal(trims + 1, w.Runtime.Resources.TrimCount);
     }
 
     [Fact]
