@@ -20,6 +20,7 @@ internal static class HostRuntime
         runtime.GetSystem<UIEventSystem>().Source = new InputPointerSource(runtime.Input);
         runtime.Input.Source = options.Clicks.Count > 0 ? new ScriptedClicks(devices, runtime, options.Clicks) : devices;
         DemoScenes.Register(runtime);
+        GameContent.Register(runtime);
         return runtime;
     }
 

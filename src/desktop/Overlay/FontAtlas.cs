@@ -9,7 +9,7 @@ namespace Evosaur.Desktop.Overlay;
 /// </summary>
 internal sealed class FontAtlas : IDisposable
 {
-    private const int BaseSize = 48;
+    private const int BaseSize = 72;
     private readonly string _path;
     private readonly HashSet<int> _codepoints = new();
     private bool _dirty;
@@ -71,7 +71,11 @@ internal sealed class FontAtlas : IDisposable
             Console.Error.WriteLine($"Font {_path} could not be loaded; falling back to the built-in font.");
             return;
         }
-        Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
+        // Rasterised large and mipmapped: big titles stay sharp and small labels do not shimmer.
+        var tex = next.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        next.Texture = tex;
+        Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
         if (_loaded) Raylib.UnloadFont(_font);
         _font = next;
         _loaded = true;
