@@ -17,6 +17,9 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
+    /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
+    public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
+
     /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -31,8 +34,10 @@ public sealed class HostOptions
           --data-dir DIR        folder of the saved store
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
+          --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
           --help                this text
-        """;
+        Channel stand-in (the phone's channel side on the desktop):
+        """ + Channel.StandInOptions.Usage;
 
     private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h" };
 
@@ -73,6 +78,7 @@ public sealed class HostOptions
                 case "--report": o.ReportPath = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
+                case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
                 case "--seed":
                     {
                         var v = Value();

@@ -61,6 +61,8 @@ public static class AdvisoryPage
         var halo = UI.Image(group.Transform, "Glow", glow);
         halo.RaycastTarget = false;
         halo.RectTransform.Place(new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(1300f, 700f) * scale);
+        StartWidgets.Label(group.Transform, "Shadow", "EVOSAUR", (int)(150 * scale), new Color(0f, 0f, 0f, 0.35f),
+            new Vector2(0.5f), new Vector2(4f * scale, 32f * scale), new Vector2(1200f, 170f) * scale);
         StartWidgets.Label(group.Transform, "Name", "EVOSAUR", (int)(150 * scale), StartPalette.Accent,
             new Vector2(0.5f), new Vector2(0f, 40f * scale), new Vector2(1200f, 170f) * scale);
         StartWidgets.Label(group.Transform, "Subtitle", "恐 龙 进 化 · 荒 野 求 生", (int)(46 * scale), StartPalette.Light,
@@ -70,9 +72,6 @@ public static class AdvisoryPage
 
     private static Image AdviceCard(Transform parent, Vector2 at, Vector2 size, string lines, int fontSize)
     {
-        var edge = UI.Panel(parent, "AdviceEdge", StartPalette.GlassEdge, StartPalette.CardRadius + 2f);
-        edge.RaycastTarget = false;
-        edge.RectTransform.Place(new Vector2(0.5f), at, size + new Vector2(4f, 4f));
         var card = UI.Panel(parent, "Advice", StartPalette.Glass, StartPalette.CardRadius);
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(0.5f), at, size);
@@ -90,6 +89,7 @@ public static class AdvisoryPage
     private static RectTransform DefaultLayout(Transform page, Texture2D glow)
     {
         var layout = UI.Rect(page, "Layout");
+        StartScenery.Create(layout.Transform);
         Title(layout.Transform, glow, new Vector2(0f, 210f), 1f);
         AdviceCard(layout.Transform, new Vector2(0f, -160f), new Vector2(1120f, 300f),
             Advice[0] + "　" + Advice[1] + "\n" + Advice[2] + "　" + Advice[3], StartPalette.Body);
@@ -99,6 +99,7 @@ public static class AdvisoryPage
     private static RectTransform VivoLayout(Transform page, Texture2D glow)
     {
         var layout = UI.Rect(page, "LayoutVivo");
+        StartScenery.Create(layout.Transform);
         Title(layout.Transform, glow, new Vector2(0f, 250f), 0.8f);
         AdviceCard(layout.Transform, new Vector2(0f, -150f), new Vector2(760f, 400f), string.Join("\n", Advice), StartPalette.Body);
         return layout;
@@ -107,6 +108,7 @@ public static class AdvisoryPage
     private static RectTransform HuaweiLayout(Transform page, Texture2D glow)
     {
         var layout = UI.Rect(page, "LayoutHuawei");
+        StartScenery.Create(layout.Transform);
         Title(layout.Transform, glow, new Vector2(-430f, 30f), 0.85f);
         AdviceCard(layout.Transform, new Vector2(450f, 0f), new Vector2(760f, 420f), string.Join("\n", Advice), StartPalette.Body);
         return layout;

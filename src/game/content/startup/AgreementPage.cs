@@ -20,7 +20,7 @@ public static class AgreementPage
     public static Parts Create(Transform canvas)
     {
         var page = StartWidgets.Overlay(canvas, Name);
-        var card = StartWidgets.Card(page.Transform, "Card", new Vector2(1320f, 900f));
+        var card = StartWidgets.Card(page.Transform, "Card", new Vector2(1320f, 820f));
         var c = card.Transform;
 
         StartWidgets.Label(c, "Title", "用户协议与隐私政策", StartPalette.Title, StartPalette.Ink,

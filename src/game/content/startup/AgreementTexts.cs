@@ -7,7 +7,8 @@ namespace Evosaur.Game.Content;
 public static class AgreementTexts
 {
     public const string General =
-        "欢迎来到《EVOSAUR 恐龙进化》！本游戏由 @Pararm1 运营。\n" +
+        "<color=#B8741A>欢迎来到《EVOSAUR 恐龙进化》</color>\n" +
+        "本游戏由 @Pararm1 运营。" +
         "在开始游戏前，请您仔细阅读并充分理解《用户协议》与《隐私政策》的全部内容。\n" +
         "1. 我们仅在提供游戏服务所必需的范围内收集设备型号、系统版本等信息，用于保存进度、保障运行与防范作弊。\n" +
         "2. 游戏内广告由合作渠道提供，您可以随时关闭横幅与插屏广告；观看激励视频完全出于自愿。\n" +
@@ -17,7 +18,7 @@ public static class AgreementTexts
 
     /// <summary>The vendor text for a channel's protocol object name.</summary>
     public static string ForVendor(string display) =>
-        $"{display} 渠道版《用户协议》与《隐私政策》\n" +
+        $"<color=#B8741A>{display} 渠道版《用户协议》与《隐私政策》</color>\n" +
         $"您正在使用的是通过 {display} 官方渠道发布的版本。为向您提供帐号登录、游戏中心与广告服务，" +
         $"{display} 渠道服务会按照其隐私政策处理必要的设备信息。\n" +
         "1. 帐号与登录：登录信息由渠道服务验证，本游戏不保存您的密码。\n" +

@@ -7,11 +7,11 @@ public static class StartPalette
 {
     public static readonly Color SkyTop = Hex(0x0E2A30);
     public static readonly Color SkyBottom = Hex(0x25573F);
-    public static readonly Color Glow = Hex(0xF6C15A, 0.30f);
+    public static readonly Color Glow = Hex(0xF6C15A, 0.16f);
 
     public static readonly Color Card = Hex(0xFFF8EC);
     public static readonly Color CardInset = Hex(0xF4EBDB);
-    public static readonly Color Glass = Hex(0x0B1D20, 0.55f);
+    public static readonly Color Glass = Hex(0x0A1C1F, 0.78f);
     public static readonly Color GlassEdge = Hex(0xF6C15A, 0.35f);
     public static readonly Color Dim = Hex(0x060D0F, 0.74f);
 

@@ -22,9 +22,6 @@ public static class VendorArt
     {
         var tile = UI.Panel(parent, v.Image, v.Color, size.Y * 0.22f);
         tile.RaycastTarget = false;
-        var shine = UI.Panel(tile.Transform, "Shine", new Color(1f, 1f, 1f, 0.12f), size.Y * 0.2f);
-        shine.RaycastTarget = false;
-        shine.RectTransform.Stretch(new Vector2(0f, 0.5f), Vector2.One, 4f, 0f, 4f, 4f);
         var name = UI.Text(tile.Transform, "Name", v.Display, (int)(size.Y * 0.40f), TextAlignment.MiddleCenter, Color.White);
         name.RectTransform.Stretch(0f, size.Y * 0.34f, 0f, size.Y * 0.06f);
         var caption = UI.Text(tile.Transform, "Caption", "官方合作渠道", (int)(size.Y * 0.2f), TextAlignment.MiddleCenter, new Color(1f, 1f, 1f, 0.88f));
