@@ -3,6 +3,9 @@ namespace Evosaur.Desktop.Tests;
 /// <summary>The host at the game's start scene with the channel stand-in, as a player would start it.</summary>
 public class HostStartupTests
 {
+    // The remote switch file is asked of this machine, where nothing listens: the fetch fails at once.
+    private const string Offline = "--switch-host http://127.0.0.1:9";
+
     private static long[] Requests(HostProcess.Result r) =>
         r.Report!["channel"]!["requests"]!.AsArray().Select(n => (long)n!).ToArray();
 
@@ -15,7 +18,7 @@ public class HostStartupTests
     public void HeadlessStartRunsTheChannelChainOnTheStandIn(string args, long[] requests)
     {
         var dir = HostProcess.NewWorkDir();
-        var r = HostProcess.Run($"--headless --seconds 5 --report report.json --data-dir \"{dir}\" {args}", dir);
+        var r = HostProcess.Run($"--headless --seconds 5 --report report.json --data-dir \"{dir}\" {Offline} {args}", dir);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Equal("Start", (string)r.Report!["activeScene"]!["name"]!);
         Assert.Equal(requests, Requests(r));
@@ -47,13 +50,13 @@ public class HostStartupTests
     }
 
     // The splash placeholder's close button and the advisory page's agreement link, in 1280×720 window pixels.
-    private const string CloseSplash = "880,65@0.8";
+    private const string CloseSplash = "840,65@0.8";
     private const string OpenAgreement = "1106,664@1";
 
     private static PngImage Shot(string clicks, out HostProcess.Result run)
     {
         var dir = HostProcess.NewWorkDir();
-        run = HostProcess.Run($"--scene 0 --seconds 1.6 --click \"{clicks}\" --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir);
+        run = HostProcess.Run($"--scene 0 --seconds 1.6 --click \"{clicks}\" --screenshot shot.png --report report.json --data-dir \"{dir}\" {Offline}", dir);
         Assert.True(run.ExitCode == 0, run.Output);
         return PngImage.Load(Path.Combine(dir, "shot.png"));
     }

@@ -143,10 +143,10 @@ public static class AdvertViews
     public static Placeholder Splash(Transform canvas)
     {
         var view = Start(canvas, "Splash", out var root);
-        var card = view.Tint(Box(root, "Card", StartPalette.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(840f, 140f), 30f, new Vector2(0.5f, 1f)));
-        view.Label(Label(card.Transform, "Title", "", 40, White, new Vector2(0.5f), new Vector2(-30f, 18f), new Vector2(640f, 52f)), "开屏广告 · {0}");
+        var card = view.Tint(Box(root, "Card", StartPalette.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(720f, 140f), 30f, new Vector2(0.5f, 1f)));
+        view.Label(Label(card.Transform, "Title", "", 40, White, new Vector2(0.5f), new Vector2(-30f, 18f), new Vector2(560f, 52f)), "开屏广告 · {0}");
         Label(card.Transform, "Note", $"桌面模拟广告 · {AdvertOverlay.SplashSeconds:0} 秒后自动关闭", 24, new Color(1f, 1f, 1f, 0.85f),
-            new Vector2(0.5f), new Vector2(-30f, -30f), new Vector2(640f, 34f));
+            new Vector2(0.5f), new Vector2(-30f, -30f), new Vector2(560f, 34f));
         CloseButton(card.Transform, view, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 60f).RectTransform.Pivot = new Vector2(1f, 0.5f);
         return view;
     }

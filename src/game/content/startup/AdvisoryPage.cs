@@ -54,10 +54,10 @@ public static class AdvisoryPage
         return new Parts(page.SceneObject, company, age.Transform, link);
     }
 
-    private static RectTransform Title(Transform parent, Texture2D glow, Vector2 at, float scale)
+    private static RectTransform Title(Transform parent, Texture2D glow, Vector2 at, float scale, float anchorX = 0.5f)
     {
         var group = UI.Rect(parent, "Title");
-        group.Place(new Vector2(0.5f), at, new Vector2(1200f, 300f) * scale);
+        group.Place(new Vector2(anchorX, 0.5f), at, new Vector2(1200f, 300f) * scale, new Vector2(0.5f));
         var halo = UI.Image(group.Transform, "Glow", glow);
         halo.RaycastTarget = false;
         halo.RectTransform.Place(new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(1300f, 700f) * scale);
@@ -70,11 +70,11 @@ public static class AdvisoryPage
         return group;
     }
 
-    private static Image AdviceCard(Transform parent, Vector2 at, Vector2 size, string lines, int fontSize)
+    private static Image AdviceCard(Transform parent, Vector2 at, Vector2 size, string lines, int fontSize, float anchorX = 0.5f)
     {
         var card = UI.Panel(parent, "Advice", StartPalette.Glass, StartPalette.CardRadius);
         card.RaycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f), at, size);
+        card.RectTransform.Place(new Vector2(anchorX, 0.5f), at, size, new Vector2(0.5f));
         StartWidgets.Label(card.Transform, "Heading", "健康游戏忠告", StartPalette.Heading - 4, StartPalette.Accent,
             new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(size.X - 80f, 60f));
         var rule = UI.Panel(card.Transform, "Rule", StartPalette.GlassEdge);
@@ -109,8 +109,9 @@ public static class AdvisoryPage
     {
         var layout = UI.Rect(page, "LayoutHuawei");
         StartScenery.Create(layout.Transform);
-        Title(layout.Transform, glow, new Vector2(-430f, 30f), 0.85f);
-        AdviceCard(layout.Transform, new Vector2(450f, 0f), new Vector2(760f, 420f), string.Join("\n", Advice), StartPalette.Body);
+        // Side by side at fixed shares of the width, so narrower screens keep both in view.
+        Title(layout.Transform, glow, new Vector2(0f, 30f), 0.85f, anchorX: 0.28f);
+        AdviceCard(layout.Transform, Vector2.Zero, new Vector2(720f, 420f), string.Join("\n", Advice), StartPalette.Body, anchorX: 0.72f);
         return layout;
     }
 }
