@@ -10,6 +10,7 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
+            HostRuntime.Validate(options);
         }
         catch (HostOptionsException e)
         {

@@ -6,13 +6,13 @@ public class HostTests
     public void HeadlessRunWritesTheReportWithExactFixedSteps()
     {
         var dir = HostProcess.NewWorkDir();
-        var r = HostProcess.Run($"--headless --scene 0 --seconds 10 --report report.json --data-dir \"{dir}\"", dir);
+        var r = HostProcess.Run($"--headless --scene demo --seconds 10 --report report.json --data-dir \"{dir}\"", dir);
         Assert.True(r.ExitCode == 0, r.Output);
         var rep = r.Report!;
         Assert.Equal(500, (long)rep["fixedSteps"]!);
         Assert.Equal(600, (long)rep["frames"]!);
         foreach (var key in new[] { "wallSeconds", "meanFrameMs", "worstFrameMs", "objectsAlive" }) Assert.NotNull(rep[key]);
-        Assert.Equal(0, (int)rep["activeScene"]!["buildIndex"]!);
+        Assert.Equal("demo", (string)rep["activeScene"]!["name"]!);
         Assert.Equal(0, (int)rep["log"]!["error"]!);
     }
 

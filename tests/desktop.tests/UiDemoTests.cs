@@ -17,7 +17,7 @@ public class UiDemoTests
         var dir = HostProcess.NewWorkDir();
         var r = HostProcess.Run($"--scene uidemo --seconds 2.5 --click 740,458@1.2 --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir);
         Assert.True(r.ExitCode == 0, r.Output);
-        Assert.Contains("Scripted click at 740,458", r.Output);
+        Assert.Contains("Scripted click at (740, 458)", r.Output);
         Assert.Equal(6, SavedPowers(dir));
 
         var untouched = HostProcess.NewWorkDir();

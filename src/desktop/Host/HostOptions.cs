@@ -17,8 +17,8 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
-    /// <summary>Scripted mouse clicks: pixels from the top left and the time of the click.</summary>
-    public List<ScriptedClicks.Click> Clicks { get; } = new();
+    /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
+    public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
     /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
@@ -34,9 +34,10 @@ public sealed class HostOptions
           --data-dir DIR        folder of the saved store
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
-          --click X,Y@S         click at pixel X,Y (from the top left) after S seconds; repeatable
+          --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
           --help                this text
-        """;
+        Channel stand-in (the phone's channel side on the desktop):
+        """ + Channel.StandInOptions.Usage;
 
     private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h" };
 
@@ -75,9 +76,9 @@ public sealed class HostOptions
                         break;
                     }
                 case "--report": o.ReportPath = Value(); break;
-                case "--click": o.Clicks.AddRange(ScriptedClicks.Parse(new[] { Value() })); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
+                case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
                 case "--seed":
                     {
                         var v = Value();
@@ -106,7 +107,6 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
-        o.Clicks.Sort((a, b) => a.AtSeconds.CompareTo(b.AtSeconds));
         return o;
     }
 }

@@ -1,25 +1,42 @@
+using Evosaur.Desktop.Channel;
 using Evosaur.Desktop.Demos;
 using Evosaur.Engine;
+using Evosaur.Game.Content;
+using Oru;
 
 namespace Evosaur.Desktop.Host;
 
 /// <summary>Creates the runtime both hosts share: options, scenes, and the first scene.</summary>
 internal static class HostRuntime
 {
+    /// <summary>Checks the options the stand-ins read, so a bad value fails before anything opens.</summary>
+    public static void Validate(HostOptions options)
+    {
+        StandInOptions.From(options);
+        RemoteHosts.Settings(options);
+    }
+
     public static Runtime Create(HostOptions options, IInputSource? devices = null)
     {
         var storePath = options.DataDir != null ? KeyValueStore.PathInFolder(options.DataDir) : null;
+        ChannelSettings.Current = RemoteHosts.Settings(options);
+        var platform = new PlatformStandIn(StandInOptions.From(options));
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             StorePath = storePath,
             EchoLogToConsole = true,
+            Platform = platform,
         });
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
-        runtime.GetSystem<UIEventSystem>().Source = new InputPointerSource(runtime.Input);
-        runtime.Input.Source = options.Clicks.Count > 0 ? new ScriptedClicks(devices, runtime, options.Clicks) : devices;
+        IPointerSource pointers = new InputPointerSource(runtime.Input);
+        if (options.Clicks.Count > 0) pointers = new ScriptedClicks(pointers, runtime, options.Clicks);
+        runtime.GetSystem<UIEventSystem>().Source = pointers;
+        runtime.Input.Source = devices;
+        platform.Attach(runtime);
         DemoScenes.Register(runtime);
+        // The game's start scene takes build index 0 from the demo, which stays reachable as "demo".
         GameContent.Register(runtime);
         return runtime;
     }

@@ -5,55 +5,57 @@ using Evosaur.Engine;
 namespace Evosaur.Desktop.Host;
 
 /// <summary>
-/// Mouse clicks given on the command line (--click X,Y@SECONDS, pixels from the window's top left), fed through
-/// the same input path as the real mouse so a scripted run presses buttons exactly as a player would.
+/// Taps given on the command line (<c>--click X,Y@S</c>), added to the real pointers: each is pressed in the
+/// first frame at or after S seconds of real time and released in the next. X and Y are window pixels from
+/// the top left, like a screenshot's.
 /// </summary>
-public sealed class ScriptedClicks(IInputSource? inner, Runtime runtime, IReadOnlyList<ScriptedClicks.Click> clicks) : IInputSource
+public sealed class ScriptedClicks(IPointerSource inner, Runtime runtime, IReadOnlyList<ScriptedClicks.Click> clicks) : IPointerSource
 {
-    public readonly record struct Click(Vector2 TopLeftPixels, double AtSeconds);
+    public readonly record struct Click(float X, float Y, float Seconds);
 
-    private int _next;
-    private int _holdFrames;
+    private const int FirstId = 1000;
+    private readonly int[] _phase = new int[clicks.Count]; // 0 waiting, 1 pressed, 2 done
 
-    public static List<Click> Parse(IEnumerable<string> specs)
+    public void GetPointers(List<PointerSample> into)
+    {
+        inner.GetPointers(into);
+        double now = runtime.Time.RealTimeAsDouble;
+        for (int i = 0; i < clicks.Count; i++)
+        {
+            var c = clicks[i];
+            var at = new Vector2(c.X, runtime.Screen.Height - c.Y);
+            switch (_phase[i])
+            {
+                case 0 when now + 1e-9 >= c.Seconds:
+                    into.Add(new PointerSample(FirstId + i, at, true));
+                    _phase[i] = 1;
+                    runtime.Log.Info($"Scripted click at ({c.X:0}, {c.Y:0}).");
+                    break;
+                case 1:
+                    into.Add(new PointerSample(FirstId + i, at, false));
+                    _phase[i] = 2;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>"X,Y@S", several joined by ';'.</summary>
+    public static List<Click> Parse(string text)
     {
         var list = new List<Click>();
-        foreach (var spec in specs)
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var at = spec.Split('@');
+            var at = part.Split('@');
             var xy = at[0].Split(',');
             if (at.Length != 2 || xy.Length != 2
                 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
                 || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
-                || !double.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
-                throw new HostOptionsException($"--click wants X,Y@SECONDS, not \"{spec}\".");
-            list.Add(new Click(new Vector2(x, y), t));
+                || !float.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+                || !float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(s) || s < 0)
+                throw new HostOptionsException($"--click wants X,Y@SECONDS (several joined by ';'), not \"{part}\".");
+            list.Add(new Click(x, y, s));
         }
-        list.Sort((a, b) => a.AtSeconds.CompareTo(b.AtSeconds));
+        if (list.Count == 0) throw new HostOptionsException("--click needs at least one X,Y@SECONDS.");
         return list;
-    }
-
-    public void Capture(InputFrame frame)
-    {
-        inner?.Capture(frame);
-        if (_next >= clicks.Count) return;
-        var c = clicks[_next];
-        if (runtime.Time.RealTimeAsDouble + 1e-9 < c.AtSeconds) return;
-        frame.MousePresent = true;
-        frame.MousePosition = new Vector2(c.TopLeftPixels.X, runtime.Screen.Height - c.TopLeftPixels.Y);
-        frame.MouseDelta = Vector2.Zero;
-        // Held for two frames, then released over the same spot: a click.
-        if (_holdFrames < 2)
-        {
-            frame.SetMouseButton(0, true);
-            _holdFrames++;
-        }
-        else
-        {
-            frame.SetMouseButton(0, false);
-            runtime.Log.Info($"Scripted click at {c.TopLeftPixels.X},{c.TopLeftPixels.Y}.");
-            _holdFrames = 0;
-            _next++;
-        }
     }
 }

@@ -15,7 +15,11 @@ internal static class TextLayout
         public float Width;
     }
 
-    public static List<Line> Wrap(IReadOnlyList<TextRun> runs, FontAtlas font, float size, float maxWidth)
+    public static List<Line> Wrap(IReadOnlyList<TextRun> runs, FontAtlas font, float size, float maxWidth) =>
+        Wrap(runs, s => font.Measure(s, size).X + FontAtlas.Spacing(size), maxWidth);
+
+    /// <summary>Wraps with <paramref name="advance"/> giving the width one character takes, spacing included.</summary>
+    public static List<Line> Wrap(IReadOnlyList<TextRun> runs, Func<string, float> advance, float maxWidth)
     {
         var lines = new List<Line> { new() };
         foreach (var run in runs)
@@ -28,12 +32,12 @@ internal static class TextLayout
                     continue;
                 }
                 var s = rune.ToString();
-                float w = font.Measure(s, size).X + FontAtlas.Spacing(size);
+                float w = advance(s);
                 var line = lines[^1];
                 if (line.Width + w > maxWidth && line.Pieces.Count > 0 && rune.Value != ' ')
                 {
                     // Latin words move whole to the next line; other scripts break between characters.
-                    var moved = TakeTrailingWord(line, rune);
+                    var moved = TakeTrailingWord(line, rune, advance);
                     var next = new Line();
                     lines.Add(next);
                     foreach (var p in moved) Append(next, p);
@@ -45,18 +49,50 @@ internal static class TextLayout
         return lines;
     }
 
-    private static List<Piece> TakeTrailingWord(Line line, Rune next)
+    /// <summary>
+    /// Takes the Latin word at the end of the line off it, to move it whole to the next line. Neighbouring pieces
+    /// of one colour are merged as they are added, so the word may end a longer piece: it is split off there.
+    /// </summary>
+    private static List<Piece> TakeTrailingWord(Line line, Rune next, Func<string, float> advance)
     {
         var moved = new List<Piece>();
         if (!IsLatinLetter(next)) return moved;
-        int i = line.Pieces.Count - 1;
-        while (i >= 0 && line.Pieces[i].Text.Length > 0 && IsLatinLetter(Rune.GetRuneAt(line.Pieces[i].Text, 0))) i--;
-        if (i < 0) return moved; // one long word: break it
-        for (int k = i + 1; k < line.Pieces.Count; k++) moved.Add(line.Pieces[k]);
-        float w = 0;
-        foreach (var p in moved) w += p.Width;
-        line.Pieces.RemoveRange(i + 1, line.Pieces.Count - i - 1);
-        line.Width -= w;
+        int p = line.Pieces.Count - 1;
+        int cut = -1; // index in piece p where the word starts
+        for (; p >= 0; p--)
+        {
+            var text = line.Pieces[p].Text;
+            int start = text.Length;
+            while (start > 0)
+            {
+                int prev = start - 1;
+                if (char.IsLowSurrogate(text[prev]) && prev > 0) prev--;
+                if (!IsLatinLetter(Rune.GetRuneAt(text, prev))) break;
+                start = prev;
+            }
+            if (start > 0)
+            {
+                cut = start;
+                break;
+            }
+        }
+        if (p < 0) return moved; // the whole line is one long word: break it
+        var piece = line.Pieces[p];
+        if (cut < piece.Text.Length)
+        {
+            var tail = piece.Text[cut..];
+            float w = 0;
+            foreach (var r in tail.EnumerateRunes()) w += advance(r.ToString());
+            moved.Add(new Piece(tail, piece.Color, w));
+            line.Pieces[p] = new Piece(piece.Text[..cut], piece.Color, piece.Width - w);
+            line.Width -= w;
+        }
+        for (int k = p + 1; k < line.Pieces.Count; k++)
+        {
+            moved.Add(line.Pieces[k]);
+            line.Width -= line.Pieces[k].Width;
+        }
+        line.Pieces.RemoveRange(p + 1, line.Pieces.Count - p - 1);
         return moved;
     }
 

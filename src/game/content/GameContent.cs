@@ -1,12 +1,15 @@
 using Evosaur.Engine;
+using Evosaur.Game.Content;
 
-/// <summary>Everything designers made, registered with a world: templates, sounds and scenes.</summary>
+/// <summary>Everything designers made, registered with a world: templates, sounds, assets and scenes.</summary>
 public static class GameContent
 {
     public static void Register(Runtime runtime)
     {
         ScreenTemplates.Register(runtime);
         SoundAssets.Register(runtime);
+        AdParamAsset.Register(runtime);
+        StartScene.Register(runtime);
         runtime.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(-1, UIDemoScene.Name, UIDemoScene.Build);
     }

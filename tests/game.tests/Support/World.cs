@@ -27,6 +27,21 @@ internal sealed class World : IDisposable
         public bool RegisterShippedAsset;
         public TestClock? Clock;
         public Action<ADSDK, Admanager>? ConfigureAds;
+
+        /// <summary>Fills the boot object's "Canvas" instead of the recording screen (the real startup screen).</summary>
+        public Action<SceneObject>? FillCanvas;
+
+        /// <summary>Registered at "广告参数SO" before the start scene builds.</summary>
+        public AdParamScriptObject? ResourceAsset;
+
+        /// <summary>More objects of the start scene, made inside its builder.</summary>
+        public Action<Runtime>? MoreStartScene;
+
+        /// <summary>Whether build index 1 is registered.</summary>
+        public bool GameScene = true;
+
+        /// <summary>File of the store; a fresh one when unset.</summary>
+        public string? StorePath;
     }
 
     private World(Options o)
@@ -41,16 +56,22 @@ internal sealed class World : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = 11,
-            StorePath = Path.Combine(Path.GetTempPath(), "evosaur-game-tests", Guid.NewGuid().ToString("N"), "store.json"),
+            StorePath = o.StorePath ?? NewStorePath(),
             Platform = o.Android ? Platform : null,
             RethrowExceptions = true,
         });
         if (o.RegisterShippedAsset) AdParamAsset.Register(Runtime);
+        if (o.ResourceAsset != null) Runtime.Resources.Register(AdParamScriptObject.ResourcePath, o.ResourceAsset);
 
         Runtime.Scenes.Register(0, PlatformMessage.SCENE_STARE, rt =>
         {
             Boot = BootObject.Create(rt, canvas =>
             {
+                if (o.FillCanvas != null)
+                {
+                    o.FillCanvas(canvas);
+                    return;
+                }
                 if (!o.WithScreen) return;
                 Screen = canvas.AddComponent<RecordingStartupScreen>();
                 Screen.Advise = rt.CreateObject("pag_Advise", canvas.Transform);
@@ -65,10 +86,14 @@ internal sealed class World : IDisposable
                     o.ConfigureAds?.Invoke(policy, entry);
                 });
             }
+            o.MoreStartScene?.Invoke(rt);
         });
-        Runtime.Scenes.Register(1, PlatformMessage.SCENE_GAME, rt => rt.CreateObject("MenuThing"));
+        if (o.GameScene) Runtime.Scenes.Register(1, PlatformMessage.SCENE_GAME, rt => rt.CreateObject("MenuThing"));
         Runtime.Scenes.LoadNow(0);
     }
+
+    public static string NewStorePath() =>
+        Path.Combine(Path.GetTempPath(), "evosaur-game-tests", Guid.NewGuid().ToString("N"), "store.json");
 
     public static World Create(Action<Options>? configure = null)
     {

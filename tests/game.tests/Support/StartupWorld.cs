@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Evosaur.Engine;
+using Evosaur.Game.Content;
+using Oru;
+using Oru.ADParam;
+
+namespace Evosaur.Game.Tests.Support;
+
+/// <summary>Worlds with the real start scene: the startup screen's pages on the boot object's canvas.</summary>
+internal static class StartupWorld
+{
+    public static World Create(int channel, string server = PlatformMessage.SERVER_PUBLIC, string? company = "C", string? qq = "Q",
+        AdParamScriptObject? asset = null, Action<World.Options>? more = null)
+    {
+        return World.Create(o =>
+        {
+            o.Info = JsonSerializer.Serialize(new Dictionary<string, object?>
+            {
+                ["mServertype"] = server,
+                ["mChannel"] = channel,
+                ["mCompany"] = company,
+                ["mQQ"] = qq,
+            });
+            o.FillCanvas = StartScene.FillCanvas;
+            o.ResourceAsset = asset ?? Assets.Make();
+            more?.Invoke(o);
+        });
+    }
+
+    public static UIComponent Screen => Assert.IsType<UIComponent>(GameEntry.UI);
+
+    /// <summary>Presses and releases the pointer at the middle of <paramref name="target"/> on screen.</summary>
+    public static void Click(Runtime runtime, Component target)
+    {
+        var rect = RectTransform.Of(target.SceneObject).ScreenRect;
+        Assert.True(rect.Width > 0 && rect.Height > 0, $"{target.Name} has no area on screen");
+        var ui = runtime.GetSystem<UIEventSystem>();
+        ui.Process(new[] { new PointerSample(0, rect.Center, true) });
+        ui.Process(new[] { new PointerSample(0, rect.Center, false) });
+    }
+
+    /// <summary>Steps frames of 0.02 s until <paramref name="seconds"/> of game time have passed.</summary>
+    public static void Wait(World w, float seconds) => w.Step((int)MathF.Round(seconds / World.Frame));
+}
