@@ -86,6 +86,12 @@ public sealed class ChannelSettings
             reason = $"not an absolute address: \"{url}\"";
             return false;
         }
+        // ".invalid" never resolves: it marks a host that has not been configured, so nothing is sent.
+        if (uri.Host.EndsWith(".invalid", StringComparison.OrdinalIgnoreCase) || uri.Host.Equals("invalid", StringComparison.OrdinalIgnoreCase))
+        {
+            reason = $"no host configured (\"{uri.Host}\")";
+            return false;
+        }
         if (uri.Scheme == Uri.UriSchemeHttps)
         {
             reason = "";

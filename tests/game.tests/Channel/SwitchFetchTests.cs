@@ -103,7 +103,10 @@ public sealed class SwitchFetchTests : IDisposable
         Assert.EndsWith("/VeloAD/plorvend.txt", s.SwitchFileUrl);
         Assert.StartsWith("https://", s.IpLookupUrl);
         Assert.EndsWith("/getIp", s.IpLookupUrl);
-        Assert.True(ChannelSettings.IsAllowedAddress(s.SwitchFileUrl, out _));
+        // The shipped hosts are placeholders under ".invalid": a build that keeps them sends nothing at all.
+        Assert.False(ChannelSettings.IsAllowedAddress(s.SwitchFileUrl, out var why));
+        Assert.Contains("no host configured", why);
+        Assert.True(ChannelSettings.IsAllowedAddress("https://config.example.com/VeloAD/plorvend.txt", out _));
         Assert.True(s.RequestTimeout > TimeSpan.Zero);
 
         ChannelSettings.Current = new ChannelSettings { SwitchFileHost = "https://a.test/base/" };
