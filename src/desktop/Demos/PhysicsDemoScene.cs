@@ -54,7 +54,7 @@ internal static class PhysicsDemoScene
     {
         var water = rt.CreateObject("Water");
         water.Layer = 4;
-        water.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(256f, 8), new Material("Water")
+        water.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(256f, 8), new Material("Water", ShadingModel.Water)
         {
             Color = new Color(0.22f, 0.46f, 0.62f, 0.78f),
         });

@@ -10,7 +10,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
 {
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locFlat, _locUnlit;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locFlat, _locUnlit, _locWater, _locTime, _locSky;
     private readonly GpuCache _cache;
 
     public MaterialBinder(GpuCache cache)
@@ -27,14 +27,19 @@ internal sealed unsafe class MaterialBinder : IDisposable
         _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
         _locFlat = Raylib.GetShaderLocation(_shader, "flatShading");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locWater = Raylib.GetShaderLocation(_shader, "water");
+        _locTime = Raylib.GetShaderLocation(_shader, "time");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
     public Shader Shader => _shader;
 
-    public void SetFrame(Vector3 lightDir, EngineColor lightColor, EngineColor ambient, Vector3 viewPos, EngineColor fogColor, float fogDensity)
+    public void SetFrame(Vector3 lightDir, EngineColor lightColor, EngineColor ambient, Vector3 viewPos, EngineColor fogColor, float fogDensity, EngineColor sky, float time)
     {
+        SetVec3(_locSky, new Vector3(sky.R, sky.G, sky.B));
+        Raylib.SetShaderValue(_shader, _locTime, &time, ShaderUniformDataType.Float);
         SetVec3(_locLightDir, Vector3.Normalize(lightDir));
         SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
         SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
@@ -55,7 +60,9 @@ internal sealed unsafe class MaterialBinder : IDisposable
         int flat = m?.FlatShaded == true ? 1 : 0;
         int unlit = m?.Shading is Evosaur.Engine.ShadingModel.Unlit or Evosaur.Engine.ShadingModel.Particle ? 1 : 0;
         Raylib.SetShaderValue(_shader, _locFlat, &flat, ShaderUniformDataType.Int);
+        int water = m?.Shading == Evosaur.Engine.ShadingModel.Water ? 1 : 0;
         Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locWater, &water, ShaderUniformDataType.Int);
         return _material;
     }
 

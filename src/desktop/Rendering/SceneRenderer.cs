@@ -58,7 +58,8 @@ internal sealed class SceneRenderer : IDisposable
         var lightDir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lightColor = light != null ? light.Color * light.Intensity : EngineColor.White;
         var fogColor = rs.FogColor;
-        _materials.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, fogColor, rs.Fog ? rs.FogDensity : 0f);
+        _materials.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, fogColor, rs.Fog ? rs.FogDensity : 0f,
+            cam.Background, (float)runtime.Time.RealTimeAsDouble);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));

@@ -42,10 +42,39 @@ internal static class Shaders
         uniform float fogDensity;
         uniform int flatShading;
         uniform int unlit;
+        uniform int water;
+        uniform float time;
+        uniform vec3 skyColor;
         out vec4 finalColor;
+
+        // Water: small moving waves bend the normal; the surface mixes its own colour with the sky by the
+        // viewing angle and catches the sun.
+        vec4 shadeWater(vec4 albedo)
+        {
+            vec2 p = fragPosition.xz;
+            float t = time;
+            vec2 g = vec2(cos(p.x * 0.21 + t * 1.1) * 0.5 + cos((p.x + p.y) * 0.37 - t * 1.7) * 0.35,
+                          cos(p.y * 0.19 - t * 0.9) * 0.5 + cos((p.x - p.y) * 0.41 + t * 1.3) * 0.35);
+            vec3 n = normalize(vec3(-g.x * 0.12, 1.0, -g.y * 0.12));
+            vec3 v = normalize(viewPos - fragPosition);
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            vec3 base = albedo.rgb * (ambient + lightColor * 0.55);
+            vec3 col = mix(base, skyColor, 0.15 + 0.6 * fresnel);
+            vec3 h = normalize(v - lightDir);
+            col += lightColor * pow(max(dot(n, h), 0.0), 180.0) * 1.6;
+            return vec4(col, mix(albedo.a, 1.0, fresnel * 0.6));
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (water == 1)
+            {
+                vec4 w = shadeWater(albedo);
+                float dw = length(viewPos - fragPosition) * fogDensity;
+                finalColor = vec4(mix(fogColor, w.rgb, exp(-dw * dw)), w.a);
+                return;
+            }
             vec3 n = normalize(fragNormal);
             if (flatShading == 1)
             {
