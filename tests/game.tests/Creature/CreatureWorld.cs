@@ -29,22 +29,24 @@ internal sealed class CreatureWorld : IDisposable
     public Manager Manager { get; private set; } = null!;
 
     /// <summary>A world whose ground is a terrain of <paramref name="size"/> metres square with its corner at (−size/2, 0, −size/2).</summary>
-    /// <param name="height">Ground height at x = 0.</param>
+    /// <param name="height">Ground height at the origin.</param>
     /// <param name="slope">Rise per metre along +x.</param>
-    public static CreatureWorld WithTerrain(float height = 60f, float slope = 0f, float size = 512f, int seed = 7, Action<Manager>? settings = null, int resolution = 129)
+    /// <param name="slopeZ">Rise per metre along +z.</param>
+    public static CreatureWorld WithTerrain(float height = 60f, float slope = 0f, float size = 512f, int seed = 7,
+        Action<Manager>? settings = null, int resolution = 129, float slopeZ = 0f, float top = 200f)
     {
         var w = new CreatureWorld(seed);
         var land = w.Runtime.CreateObject("Terrain");
         land.Transform.Position = new Vector3(-size / 2f, 0f, -size / 2f);
         var terrain = land.AddComponent<Terrain>();
-        const float top = 200f;
         terrain.Size = new Vector3(size, top, size);
         var heights = new float[resolution, resolution];
         for (int z = 0; z < resolution; z++)
             for (int x = 0; x < resolution; x++)
             {
                 float wx = -size / 2f + x * size / (resolution - 1);
-                heights[z, x] = Math.Clamp((height + slope * wx) / top, 0f, 1f);
+                float wz = -size / 2f + z * size / (resolution - 1);
+                heights[z, x] = Math.Clamp((height + slope * wx + slopeZ * wz) / top, 0f, 1f);
             }
         terrain.SetHeights(heights);
         land.AddComponent<TerrainCollider>();
@@ -121,6 +123,18 @@ internal sealed class CreatureWorld : IDisposable
     }
 
     public void Steps(int n) => Runtime.RunFixedSteps(n);
+
+    /// <summary>
+    /// Lets <paramref name="c"/> start (creation step, first frame) and then switches its own pipeline off, so a
+    /// test can call its operations one by one on the real rig and physics.
+    /// </summary>
+    public T Hold<T>(T c, bool kinematic = false) where T : SpeciesCreature
+    {
+        Steps(1);
+        c.Enabled = false;
+        if (kinematic) c.body!.IsKinematic = true;
+        return c;
+    }
 
     public void Dispose() => Runtime.Dispose();
 }
