@@ -146,19 +146,10 @@ internal class DrivenCarn : Carn
     public int InputSteps;
     public readonly List<(string Text, Color Colour)> Texts = new();
     public int Revives;
-    public Action<Creature>? Control;
 
-    public override void AICore(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep)
-    {
-        AiSteps++;
-        Control?.Invoke(this);
-    }
+    public override void AICore(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep) => AiSteps++;
 
-    public override void GetUserInputs(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep, int rise)
-    {
-        InputSteps++;
-        Control?.Invoke(this);
-    }
+    public override void GetUserInputs(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep, int rise) => InputSteps++;
 
     protected override void SetDamageText(string text, Color colour) => Texts.Add((text, colour));
 
