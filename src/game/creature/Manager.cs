@@ -1,0 +1,53 @@
+using System.Numerics;
+using Evosaur.Engine;
+
+/// <summary>
+/// World settings that every creature finds on the main camera: foot placement and ground-sampling switches,
+/// the water layer and altitude, the steepest walkable slope, the blood effect, the creatures the AI
+/// searches, and the active terrain.
+/// </summary>
+public sealed class Manager : Component
+{
+    public bool useIK;
+    public bool useRaycast;
+    public int waterLayer;
+    public float MaxSlope = 0.75f;
+    public float waterAlt = 55f;
+    public Template? blood;
+    public List<SceneObject> creaturesList = new();
+
+    /// <summary>The active terrain.</summary>
+    public Terrain? t;
+
+    /// <summary>The terrain's height data; our terrain carries its own samples, so this is the same component.</summary>
+    public Terrain? tdata;
+
+    public Vector3 tpos;
+    public float tres;
+
+    /// <summary>
+    /// The creation step. Creatures left over as copies ("(Clone)") are removed; the scene's own ones are
+    /// listed for the AI. Spawners that make creatures must do so after this runs.
+    /// </summary>
+    protected override void Awake()
+    {
+        foreach (var o in Runtime.FindAllWithTag("Creature"))
+        {
+            if (o.Name.EndsWith("(Clone)", StringComparison.Ordinal)) Runtime.Destroy(o);
+            else creaturesList.Add(o);
+        }
+
+        // A terrain made later in the same scene build is not enabled yet: look for it as well.
+        var terrain = Terrain.ActiveOf(Runtime) ?? Runtime.FindObjectOfType<Terrain>();
+        if (terrain != null) UseTerrain(terrain);
+    }
+
+    /// <summary>Makes <paramref name="terrain"/> the one that creatures sample.</summary>
+    public void UseTerrain(Terrain terrain)
+    {
+        t = terrain;
+        tdata = terrain;
+        tpos = terrain.Position;
+        tres = terrain.Resolution;
+    }
+}
