@@ -47,11 +47,12 @@ internal static class Shapes
         for (int i = 0; i < rings.Count; i++) verts[i] = RingVertices(b, rings[i], sides, exponent, uv, limb, along[i] / total);
         for (int i = 0; i + 1 < rings.Count; i++)
         {
+            // End caps go with their segment, so each piece keeps a volume around its middle.
             b.BeginPiece($"{name}/{i}");
             Stitch(b, verts[i], verts[i + 1], (rings[i].Center + rings[i + 1].Center) * 0.5f);
+            if (i == 0 && start.Closed) Cap(b, rings[0], rings[1], sides, exponent, uv, start);
+            if (i + 2 == rings.Count && end.Closed) Cap(b, rings[^1], rings[^2], sides, exponent, uv, end);
         }
-        if (start.Closed) Cap(b, $"{name}/start", rings[0], rings[Math.Min(1, rings.Count - 1)], sides, exponent, uv, start);
-        if (end.Closed) Cap(b, $"{name}/end", rings[^1], rings[Math.Max(0, rings.Count - 2)], sides, exponent, uv, end);
         b.EndPiece();
     }
 
@@ -80,9 +81,8 @@ internal static class Shapes
         b.TriangleAwayFrom(i, j, k, inside);
     }
 
-    private static void Cap(SkinnedMeshBuilder b, string name, in Ring ring, in Ring neighbour, int sides, float exponent, BodyUv uv, TubeEnd end)
+    private static void Cap(SkinnedMeshBuilder b, in Ring ring, in Ring neighbour, int sides, float exponent, BodyUv uv, TubeEnd end)
     {
-        b.BeginPiece(name);
         // Own vertices: the cap must not drag the tube's texture seam across its face.
         var loop = new int[sides];
         float v = end.TipUv?.Y ?? 0.5f;
