@@ -13,6 +13,8 @@ internal static class LookDevScenes
 {
     public static void Register(Runtime runtime)
     {
+        runtime.Scenes.Register(-1, "lookdev", BuildWorldView);
+        runtime.Scenes.Register(-1, "lookdev-world", BuildAerial);
         runtime.Scenes.Register(-1, "lookdev-dinos", rt => BuildLineUp(rt, heads: false));
         runtime.Scenes.Register(-1, "lookdev-heads", rt => BuildLineUp(rt, heads: true));
         string[] species = { "Carn", "Rex", "Bary" };
@@ -74,6 +76,33 @@ internal static class LookDevScenes
         }
     }
 
+    private static void BuildWorldView(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        var spot = world.Layout.PlayerStart;
+        var cam = world.MainCamera.Transform;
+        var toward = spot.Position + spot.Forward * 22f;
+        string[] species = { "Carn", "Rex", "Bary" };
+        for (int i = 0; i < species.Length; i++)
+        {
+            var at = toward + spot.Right * ((i - 1) * 18f);
+            at.Y = world.Terrain.SampleHeight(at) + world.Terrain.Position.Y;
+            var yaw = MathF.Atan2(spot.Forward.X, spot.Forward.Z) * Angles.Rad2Deg + 90f + i * 25f;
+            PreviewRig.Build(rt, species[i], at, yaw, 1f, i, i * 5).AddComponent<PreviewPose>();
+        }
+        var eye = spot.Position - spot.Forward * 5f;
+        eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 7f;
+        cam.Position = eye;
+        cam.LookAt(toward + Vector3.UnitY * 5f);
+    }
+
+    private static void BuildAerial(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        var cam = world.MainCamera.Transform;
+        cam.Position = new Vector3(-420f, 260f, -420f);
+        cam.LookAt(new Vector3(0f, 60f, 0f));
+    }
 }
 
 /// <summary>A gentle idle sway of the tail and neck, and (when asked) a jaw that opens and closes.</summary>
