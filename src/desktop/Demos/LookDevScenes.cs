@@ -1,0 +1,145 @@
+using System.Numerics;
+using Evosaur.Engine;
+using Evosaur.Game.Content;
+
+namespace Evosaur.Desktop.Demos;
+
+/// <summary>
+/// Scenes for checking the creature looks and the play world by eye: "lookdev" (the world from a low camera with
+/// three dinosaurs by a lake), "lookdev-dinos" (side views on plain ground), "lookdev-heads" (close-ups with
+/// the jaws opening) and "lookdev-world" (the world from above).
+/// </summary>
+internal static class LookDevScenes
+{
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(-1, "lookdev", BuildWorldView);
+        runtime.Scenes.Register(-1, "lookdev-world", BuildAerial);
+        runtime.Scenes.Register(-1, "lookdev-dinos", rt => BuildLineUp(rt, heads: false));
+        runtime.Scenes.Register(-1, "lookdev-heads", rt => BuildLineUp(rt, heads: true));
+        string[] species = { "Carn", "Rex", "Bary" };
+        for (int i = 0; i < species.Length; i++)
+        {
+            int k = i;
+            runtime.Scenes.Register(-1, "lookdev-" + species[i].ToLowerInvariant(), rt => BuildCloseUp(rt, species[k], k));
+        }
+    }
+
+    private static void BuildCloseUp(Runtime rt, string species, int index)
+    {
+        Stage(rt);
+        var dino = PreviewRig.Build(rt, species, Vector3.Zero, 0f, 1f, index, index * 5);
+        dino.AddComponent<PreviewPose>();
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().Background = new Color(0.42f, 0.63f, 0.9f);
+        float k = species == "Rex" ? 1.5f : species == "Bary" ? 1.2f : 1f;
+        cam.Transform.Position = new Vector3(8f, 5.5f, 7f) * k;
+        cam.Transform.LookAt(new Vector3(0f, 3.5f * k, 0.5f * k));
+    }
+
+    private static void Stage(Runtime rt)
+    {
+        rt.RenderSettings.Fog = true;
+        rt.RenderSettings.FogColor = new Color(0.74f, 0.83f, 0.9f);
+        rt.RenderSettings.FogDensity = 0.004f;
+        rt.RenderSettings.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
+        var sun = rt.CreateObject("Sun");
+        sun.AddComponent<Light>().Color = new Color(1f, 0.93f, 0.8f);
+        sun.Transform.EulerAngles = new Vector3(45f, -40f, 0f);
+        var ground = rt.CreateObject("Ground");
+        ground.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(400f, 10), new Material("Ground") { Color = new Color(0.45f, 0.6f, 0.3f) });
+    }
+
+    private static void BuildLineUp(Runtime rt, bool heads)
+    {
+        Stage(rt);
+
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().Background = new Color(0.42f, 0.63f, 0.9f);
+        string[] species = { "Carn", "Rex", "Bary" };
+        for (int i = 0; i < species.Length; i++)
+        {
+            var dino = PreviewRig.Build(rt, species[i], new Vector3((i - 1) * 16f, 0f, 0f), heads ? 90f : 90f, 1f, i, i * 5);
+            dino.AddComponent<PreviewPose>().JawCycle = heads;
+        }
+        if (heads)
+        {
+            cam.Transform.Position = new Vector3(4f, 8f, -14f);
+            cam.Transform.LookAt(new Vector3(4f, 6f, 0f));
+        }
+        else
+        {
+            cam.Transform.Position = new Vector3(0f, 8f, -30f);
+            cam.Transform.LookAt(new Vector3(0f, 4f, 0f));
+        }
+    }
+
+    private static void BuildWorldView(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        var spot = world.Layout.PlayerStart;
+        var cam = world.MainCamera.Transform;
+        var toward = spot.Position + spot.Forward * 22f;
+        string[] species = { "Carn", "Rex", "Bary" };
+        for (int i = 0; i < species.Length; i++)
+        {
+            var at = toward + spot.Right * ((i - 1) * 18f);
+            at.Y = world.Terrain.SampleHeight(at) + world.Terrain.Position.Y;
+            var yaw = MathF.Atan2(spot.Forward.X, spot.Forward.Z) * Angles.Rad2Deg + 90f + i * 25f;
+            PreviewRig.Build(rt, species[i], at, yaw, 1f, i, i * 5).AddComponent<PreviewPose>();
+        }
+        var eye = spot.Position - spot.Forward * 5f;
+        eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 7f;
+        cam.Position = eye;
+        cam.LookAt(toward + Vector3.UnitY * 5f);
+    }
+
+    private static void BuildAerial(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        var cam = world.MainCamera.Transform;
+        cam.Position = new Vector3(-420f, 260f, -420f);
+        cam.LookAt(new Vector3(0f, 60f, 0f));
+    }
+}
+
+/// <summary>A gentle idle sway of the tail and neck, and (when asked) a jaw that opens and closes.</summary>
+internal sealed class PreviewPose : Component
+{
+    public bool JawCycle;
+    private readonly List<(Transform Bone, Quaternion Bind, float Phase, float Amount)> _bones = new();
+    private Transform? _jaw;
+    private Quaternion _jawRest;
+
+    protected override void Start()
+    {
+        var armature = Transform.GetChild(0);
+        int i = 0;
+        foreach (var name in new[] { "Tail0", "Tail1", "Tail2", "Tail3", "Tail4", "Tail5", "Tail6" })
+        {
+            var t = armature.FindDeep(name);
+            if (t != null) _bones.Add((t, t.LocalRotation, i++ * 0.5f, 3f));
+        }
+        foreach (var name in new[] { "Neck0", "Neck1", "Neck2" })
+        {
+            var t = armature.FindDeep(name);
+            if (t != null) _bones.Add((t, t.LocalRotation, 0.3f, 2f));
+        }
+        _jaw = armature.FindDeep("Jaw");
+        if (_jaw != null) _jawRest = _jaw.LocalRotation;
+    }
+
+    protected override void Update()
+    {
+        float t = Time.Time;
+        foreach (var (bone, bind, phase, amount) in _bones)
+            bone.LocalRotation = bind * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t * 1.3f - phase) * amount * Angles.Deg2Rad);
+        if (_jaw != null && JawCycle)
+        {
+            float open = 0.5f - 0.5f * MathF.Cos(t * 2f);
+            _jaw.LocalRotation = _jawRest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, open * 28f * Angles.Deg2Rad);
+        }
+    }
+}
