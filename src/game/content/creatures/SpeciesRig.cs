@@ -77,8 +77,8 @@ public static class SpeciesRig
         c.anm = animator;
         c.rend = renderer;
         c.Head = bones["Head"];
-        c.skin = CreatureTextures.Skins(runtime, shape);
-        c.eyes = CreatureTextures.Eyes(runtime);
+        c.skin = CreatureTextures.Skins;
+        c.eyes = CreatureTextures.Eyes;
         c.canAttack = true;
         c.canWalk = true;
         c.baseMass = shape.BaseMass;
