@@ -11,6 +11,7 @@ internal static class DemoScenes
         // The demo stands at build index 0 until the game registers its own start scene there.
         runtime.Scenes.Register(0, "demo", BuildDemo);
         runtime.Scenes.Register(-1, PhysicsDemoScene.Name, PhysicsDemoScene.Build);
+        runtime.Scenes.Register(-1, WalkersScene.Name, WalkersScene.Build);
         LookDevScenes.Register(runtime);
     }
 

@@ -10,6 +10,8 @@ public static class GameContent
         SoundAssets.Register(runtime);
         AdParamAsset.Register(runtime);
         StartScene.Register(runtime);
+        CreatureTemplates.Register(runtime);
+        PlayScene.Register(runtime);
         runtime.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(-1, UIDemoScene.Name, UIDemoScene.Build);
     }
