@@ -88,6 +88,8 @@ public abstract partial class Creature
         }
     }
 
+    private static int WholeDegree(float angle) => ((NearestInt(angle) % 360) + 360) % 360;
+
     private static bool IsFourLegged(IkType ikType) => ikType is IkType.Convex or IkType.Quad or IkType.Flying;
 
     private void TurnHead(float turn, float yaw, float pitch, float t)
@@ -104,7 +106,9 @@ public abstract partial class Creature
             return;
         }
 
-        if (NearestInt(turn) != NearestInt(yaw))
+        // "Turn" may be written outside [0, 360) (player headings are not wrapped); compare whole degrees
+        // round the circle so a heading of −30 matches a body yaw of 330.
+        if (WholeDegree(turn) != WholeDegree(yaw))
         {
             headX = LerpAngle(headX, spineX, t / 10f);
             headY = LerpAngle(headY, 0f, t / 10f);

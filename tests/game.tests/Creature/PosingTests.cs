@@ -317,6 +317,23 @@ public sealed class PosingTests
         Assert.Equal(xHi - xLo + 1, xs.Count);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(360f)]
+    [InlineData(-360f)]
+    public void An_unwrapped_heading_equal_to_the_body_yaw_lets_the_head_wander(float turns)
+    {
+        using var w = CreatureWorld.WithTerrain();
+        var c = Held(w);
+        c.yaw_Max = 45f;
+        c.pitch_Max = 30f;
+        c.spineX = 10f;
+        c.anm!.SetFloat("Turn", c.Transform.EulerAngles.Y + turns);
+        Rotate(c);
+        // Wandering: the head heads for its random target, not for the spine angle.
+        Assert.Equal(c.rndX * 0.05f, c.headX, 4);
+    }
+
     [Fact]
     public void The_head_drifts_five_percent_toward_its_wander_target()
     {
@@ -331,5 +348,43 @@ public sealed class PosingTests
         c.loop = 1; // no new draw while the state-switch counter runs
         Rotate(c);
         Assert.Equal(x, c.rndX);
+    }
+}
+
+/// <summary>The angle helpers of the posing and steering code.</summary>
+public sealed class CreatureAngleTests
+{
+    [Theory]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(0f, -180f, 180f)]
+    [InlineData(10f, 350f, -20f)]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(-30f, 330f, 0f)]
+    [InlineData(720f, 45f, 45f)]
+    public void Delta_angle_wraps_into_half_open_range(float a, float b, float d) => Assert.Equal(d, CreatureAngles.DeltaAngle(a, b), 4);
+
+    [Theory]
+    [InlineData(0f, 10f, 0.5f, 0.5f)]
+    [InlineData(0f, 0.3f, 0.5f, 0.3f)]
+    [InlineData(90.5f, -135f, 0.5f, 91f)]
+    [InlineData(10f, 350f, 0.5f, 9.5f)]
+    [InlineData(5f, 5.5f, 0.5f, 5.5f)]
+    public void Move_angle_steps_the_short_way_and_snaps_when_close(float a, float b, float m, float r) =>
+        Assert.Equal(r, CreatureAngles.MoveAngle(a, b, m), 4);
+
+    [Theory]
+    [InlineData(2.5f, 2)]
+    [InlineData(3.5f, 4)]
+    [InlineData(-2.5f, -2)]
+    [InlineData(2.51f, 3)]
+    public void Nearest_int_rounds_halves_to_even(float x, int n) => Assert.Equal(n, CreatureAngles.NearestInt(x));
+
+    [Fact]
+    public void Angle_between_vectors_is_zero_for_zero_vectors()
+    {
+        Assert.Equal(90f, CreatureAngles.Angle(System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY), 3);
+        Assert.Equal(0f, CreatureAngles.Angle(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY));
+        Assert.Equal(45f, CreatureAngles.LerpAngle(0f, 90f, 0.5f), 4);
+        Assert.Equal(0f, CreatureAngles.LerpAngle(0f, 90f, -1f));
     }
 }

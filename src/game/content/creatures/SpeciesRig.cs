@@ -57,8 +57,8 @@ public static class SpeciesRig
             new Material(shape.Species + " eyes"),
         };
 
-        var canvas = UI.WorldCanvas(runtime, root.Transform, "Canvas", new Vector2(400f, 60f), 0.0025f * h, new Vector3(0f, 1.75f * h, 0f));
-        UI.Text(canvas.Transform, "Name", shape.Species, 40);
+        var canvas = UI.WorldCanvas(runtime, root.Transform, "Canvas", new Vector2(800f, 120f), 0.0025f * h, new Vector3(0f, 1.75f * h, 0f));
+        UI.Text(canvas.Transform, "Name", shape.Species, 72);
 
         AddColliders(runtime, layout, bones);
 
