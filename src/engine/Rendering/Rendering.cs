@@ -8,8 +8,10 @@ internal static class Rendering
         var reg = runtime.RenderRegistry;
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
-        foreach (var cam in reg.Cameras)
+        var cams = reg.Cameras;
+        for (int ci = 0; ci < cams.Count; ci++)
         {
+            var cam = cams[ci];
             if (!cam.RendersAutomatically || !cam.IsActiveAndEnabled) continue;
             var frustum = cam.Frustum;
             for (int i = 0; i < renderers.Count; i++)
@@ -26,8 +28,10 @@ internal static class Rendering
         {
             var r = renderers[i];
             if (!r.IsVisible) continue;
-            foreach (var c in r.SceneObject.Components)
+            var comps = r.SceneObject.Components;
+            for (int k = 0; k < comps.Count; k++)
             {
+                var c = comps[k];
                 if (!c.IsActiveAndEnabled || !ComponentTypeInfo.Of(c.GetType()).WillRender) continue;
                 runtime.Guard(c, c.OnWillRenderObject);
             }

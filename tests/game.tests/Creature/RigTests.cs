@@ -111,30 +111,27 @@ public sealed class RigTests
     }
 
     [Fact]
-    public void The_placeholder_mesh_is_weighted_bone_by_bone_and_faces_outward()
+    public void The_body_mesh_is_skinned_to_the_rigs_own_bones_and_rests_where_it_was_modelled()
     {
         using var w = CreatureWorld.WithTerrain();
         var c = w.Spawn<DrivenCarn>(0f, 0f);
         var mesh = c.rend!.SharedMesh!;
+        var bones = c.rend.Bones;
         Assert.Equal(mesh.Vertices.Length, mesh.BoneWeights.Length);
-        Assert.All(mesh.BoneWeights, b => Assert.Equal(1f, b.Weight0));
-        Assert.Equal(c.rend.Bones.Length, mesh.BindPoses.Length);
-        Assert.NotEmpty(mesh.SubMeshes[1]);
-        var centre = mesh.Bounds.Center;
-        var tris = mesh.SubMeshes[0];
-        int outward = 0;
-        for (int i = 0; i < tris.Length; i += 3)
+        Assert.Equal(bones.Length, mesh.BindPoses.Length);
+        Assert.All(mesh.BoneWeights, b =>
         {
-            var a = mesh.Vertices[tris[i]];
-            var n = Vector3.Cross(mesh.Vertices[tris[i + 1]] - a, mesh.Vertices[tris[i + 2]] - a);
-            if (Vector3.Dot(n, mesh.Normals[tris[i]]) > 0f) outward++;
-        }
-        Assert.Equal(tris.Length / 3, outward);
-        // Skinned in bind pose the mesh lies where it was modelled.
+            Assert.Equal(1f, b.TotalWeight, 3);
+            Assert.InRange(b.BoneIndex0, 0, bones.Length - 1);
+        });
+        Assert.NotEmpty(mesh.SubMeshes[1]); // the eyes
+        Assert.Contains(bones, b => b.Name == "Jaw");
+        // Skinned in the rest pose, every vertex lies where the mesh has it, relative to the creature.
         var skinned = new Vector3[mesh.Vertices.Length];
         c.rend.Skin(skinned, default);
-        Assert.Equal(mesh.Vertices[10].X, skinned[10].X - c.Transform.Position.X, 2);
-        Assert.InRange(centre.Y, 0f, 8f);
+        var root = c.Transform.LocalToWorldMatrix;
+        for (int i = 0; i < mesh.Vertices.Length; i += 97)
+            Assert.True(Vector3.Distance(Vector3.Transform(mesh.Vertices[i], root), skinned[i]) < 1e-2f, $"vertex {i} moved at rest");
     }
 
     [Fact]

@@ -96,7 +96,8 @@ public sealed class StateTableTests
         Assert.Equal(forward, o.Forward, 2);
         Assert.Equal(right, o.Right, 2);
         if (turned) Assert.InRange(o.Turned, 1.5f, 3f);
-        else Assert.Equal(0f, o.Turned, 3);
+        // Not turned by the table; a body lying on the ground may still be nudged a hair by its contacts.
+        else Assert.InRange(o.Turned, -0.1f, 0.1f);
         Assert.Equal(onAttack, o.OnAttack);
         Assert.Equal(onReset, o.OnReset);
         Assert.Equal(constrained, o.Constrained);

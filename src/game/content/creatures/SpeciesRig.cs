@@ -13,8 +13,12 @@ public static class SpeciesRig
     /// <summary>Creature colliders sit on the layer that default casts skip, so rays and the AI's path checks see through them.</summary>
     public const int ColliderLayer = PhysicsWorld.IgnoreRaycastLayer;
 
-    /// <summary>The mesh maker for LOD_0; the placeholder until the modelled meshes replace it.</summary>
-    public static Func<Transform, string, (Mesh Mesh, Transform[] Bones)> MeshBuilder { get; set; } = PlaceholderCreatureMesh.Build;
+    /// <summary>The skinned body of LOD_0, modelled on the rig's own bone positions.</summary>
+    private static (Mesh Mesh, Transform[] Bones) MeshBuilder(Transform armature, string species)
+    {
+        var look = CreatureMeshes.Build(species, armature);
+        return (look.Mesh, look.Bones);
+    }
 
     /// <summary>Builds a creature of <paramref name="species"/> ("Carn", "Rex" or "Bary") with its own species component.</summary>
     public static SceneObject Build(Runtime runtime, string species) => species switch
