@@ -15,6 +15,7 @@ internal static class LookDevScenes
     {
         runtime.Scenes.Register(-1, "lookdev", BuildWorldView);
         runtime.Scenes.Register(-1, "lookdev-world", BuildAerial);
+        runtime.Scenes.Register(-1, "lookdev-herds", BuildHerds);
         runtime.Scenes.Register(-1, "lookdev-dinos", rt => BuildLineUp(rt, heads: false));
         runtime.Scenes.Register(-1, "lookdev-heads", rt => BuildLineUp(rt, heads: true));
         string[] species = { "Carn", "Rex", "Bary" };
@@ -36,6 +37,19 @@ internal static class LookDevScenes
         float k = species == "Rex" ? 1.5f : species == "Bary" ? 1.2f : 1f;
         cam.Transform.Position = new Vector3(8f, 5.5f, 7f) * k;
         cam.Transform.LookAt(new Vector3(0f, 3.5f * k, 0.5f * k));
+        if (Environment.GetEnvironmentVariable("LOOKDEV_VIEW") is { } view)
+        {
+            // Alternative views for checking: "front", "head", "back".
+            var (from, at) = view switch
+            {
+                "front" => (new Vector3(3f, 5f, 14f), new Vector3(0f, 4f, 0f)),
+                "head" => (new Vector3(3.5f, 6f, 8.5f), new Vector3(0f, 5.2f, 5f)),
+                "nose" => (new Vector3(1.2f, 5.6f, 9.5f), new Vector3(0f, 4.9f, 5.5f)),
+                _ => (new Vector3(-6f, 7f, -12f), new Vector3(0f, 3.5f, 0f)),
+            };
+            cam.Transform.Position = from * k;
+            cam.Transform.LookAt(at * k);
+        }
     }
 
     private static void Stage(Runtime rt)
@@ -94,6 +108,28 @@ internal static class LookDevScenes
         eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 7f;
         cam.Position = eye;
         cam.LookAt(toward + Vector3.UnitY * 5f);
+    }
+
+    /// <summary>Every dinosaur of the herd layout, seen from behind the player's start as the follow camera would.</summary>
+    private static void BuildHerds(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        int triangles = 0;
+        foreach (var m in world.Layout.Members)
+        {
+            var dino = PreviewRig.Build(rt, m.Species, m.Position, m.Yaw, m.SizeMultiplier, m.Skin, m.Eyes);
+            dino.AddComponent<PreviewPose>();
+            triangles += dino.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!.TriangleCount;
+        }
+        rt.Log.Info($"{world.Layout.Members.Count} dinosaurs, {triangles} triangles; {world.Obstacles.Count} obstacles, {world.Obstacles.Sum(o => o.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount)} triangles.");
+        var herd = world.Layout.Herds[0];
+        var cam = world.MainCamera.Transform;
+        var lake = world.Lakes[herd.Lake];
+        var away = Vector3.Normalize(herd.Centre - new Vector3(lake.Centre.X, herd.Centre.Y, lake.Centre.Y));
+        var eye = herd.Centre + away * 45f;
+        eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 9f;
+        cam.Position = eye;
+        cam.LookAt(herd.Centre - away * 30f + Vector3.UnitY * 3f);
     }
 
     private static void BuildAerial(Runtime rt)
