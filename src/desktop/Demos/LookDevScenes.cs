@@ -16,6 +16,7 @@ internal static class LookDevScenes
         runtime.Scenes.Register(-1, "lookdev", BuildWorldView);
         runtime.Scenes.Register(-1, "lookdev-world", BuildAerial);
         runtime.Scenes.Register(-1, "lookdev-herds", BuildHerds);
+        runtime.Scenes.Register(-1, "lookdev-follow", BuildFollow);
         runtime.Scenes.Register(-1, "lookdev-dinos", rt => BuildLineUp(rt, heads: false));
         runtime.Scenes.Register(-1, "lookdev-heads", rt => BuildLineUp(rt, heads: true));
         string[] species = { "Carn", "Rex", "Bary" };
@@ -75,8 +76,10 @@ internal static class LookDevScenes
         string[] species = { "Carn", "Rex", "Bary" };
         for (int i = 0; i < species.Length; i++)
         {
-            var dino = PreviewRig.Build(rt, species[i], new Vector3((i - 1) * 16f, 0f, 0f), heads ? 90f : 90f, 1f, i, i * 5);
+            var dino = PreviewRig.Build(rt, species[i], new Vector3((i - 1) * 16f, 0f, 0f), 90f, 1f, i, i * 5);
             dino.AddComponent<PreviewPose>().JawCycle = heads;
+            var mesh = dino.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!;
+            rt.Log.Info($"{species[i]}: {mesh.TriangleCount} triangles ({mesh.SubMeshes[1].Length / 3} in the eyes), {mesh.Vertices.Length} vertices.");
         }
         if (heads)
         {
@@ -130,6 +133,21 @@ internal static class LookDevScenes
         eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 9f;
         cam.Position = eye;
         cam.LookAt(herd.Centre - away * 30f + Vector3.UnitY * 3f);
+    }
+
+    /// <summary>A small player-sized Carn at the start, every herd around, and the camera where the follow camera sits.</summary>
+    private static void BuildFollow(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        foreach (var m in world.Layout.Members)
+            PreviewRig.Build(rt, m.Species, m.Position, m.Yaw, m.SizeMultiplier, m.Skin, m.Eyes).AddComponent<PreviewPose>();
+        var start = world.Layout.PlayerStart;
+        PreviewRig.Build(rt, "Carn", start.Position, start.Yaw, 0.5f, 1, 3).AddComponent<PreviewPose>();
+        var cam = world.MainCamera.Transform;
+        var eye = start.Position - start.Forward * 30f;
+        eye.Y = MathF.Max(start.Position.Y, world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y) + 6f;
+        cam.Position = eye;
+        cam.LookAt(start.Position + Vector3.UnitY * 3f + start.Forward * 10f);
     }
 
     private static void BuildAerial(Runtime rt)

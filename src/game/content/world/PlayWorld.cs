@@ -39,6 +39,7 @@ public sealed class PlayWorld
 
     public const int TreeCount = 230;
     public const int RockCount = 90;
+    public const int BushCount = 700;
 
     public static PlayWorld Build(Runtime runtime)
     {
@@ -52,10 +53,11 @@ public sealed class PlayWorld
 
         var models = new IReadOnlyList<PropModel>[3];
         models[(int)ObstacleKind.Conifer] = Enumerable.Range(0, 3).Select(i => PropMeshes.Conifer(random, i)).ToList();
-        models[(int)ObstacleKind.Broadleaf] = Enumerable.Range(0, 3).Select(i => PropMeshes.Broadleaf(random, i)).ToList();
+        models[(int)ObstacleKind.Broadleaf] = Enumerable.Range(0, 4).Select(i => PropMeshes.Broadleaf(random, i)).ToList();
         models[(int)ObstacleKind.Boulder] = Enumerable.Range(0, 4).Select(i => PropMeshes.Boulder(random, i)).ToList();
         var placements = ObstacleScatter.Place(random, shape, layout, models, TreeCount, RockCount);
         var obstacles = Props.Create(runtime, placements, models);
+        GroundCover.Create(runtime, random, shape, layout, placements, BushCount);
 
         var camera = CreateCamera(runtime, layout.PlayerStart);
         var sun = Sky.Apply(runtime);

@@ -42,7 +42,7 @@ internal static class PropMeshes
         var b = new FlatMeshBuilder();
         float trunkTop = r.Range(7f, 8.5f);
         b.Frustum(new Vector3(0, -1f, 0), 0.75f, new Vector3(0.2f, trunkTop, 0.1f), 0.4f, 6, k => FlatMeshBuilder.Shade(Bark, 0.85f + 0.06f * (k % 3)));
-        var palette = variant % 3 == 2
+        var palette = variant == 3
             ? (new Color(0.72f, 0.52f, 0.16f), new Color(0.86f, 0.66f, 0.24f))
             : (new Color(0.26f, 0.5f, 0.18f), new Color(0.42f, 0.62f, 0.22f));
         float top = trunkTop;
