@@ -17,6 +17,7 @@ internal static class LookDevScenes
         runtime.Scenes.Register(-1, "lookdev-world", BuildAerial);
         runtime.Scenes.Register(-1, "lookdev-herds", BuildHerds);
         runtime.Scenes.Register(-1, "lookdev-follow", BuildFollow);
+        runtime.Scenes.Register(-1, "lookdev-props", BuildProps);
         runtime.Scenes.Register(-1, "lookdev-dinos", rt => BuildLineUp(rt, heads: false));
         runtime.Scenes.Register(-1, "lookdev-heads", rt => BuildLineUp(rt, heads: true));
         string[] species = { "Carn", "Rex", "Bary" };
@@ -148,6 +149,25 @@ internal static class LookDevScenes
         eye.Y = MathF.Max(start.Position.Y, world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y) + 6f;
         cam.Position = eye;
         cam.LookAt(start.Position + Vector3.UnitY * 3f + start.Forward * 10f);
+    }
+
+    /// <summary>Close to the obstacle on the steepest ground (or obstacle LOOKDEV_PROP), to see props sit on slopes.</summary>
+    private static void BuildProps(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        var t = world.Terrain;
+        int pick = int.TryParse(Environment.GetEnvironmentVariable("LOOKDEV_PROP"), out int k) ? k
+            : Enumerable.Range(0, world.Obstacles.Count).MaxBy(i =>
+            {
+                var p = world.Obstacles[i].Transform.Position - t.Position;
+                return 1f - t.GetInterpolatedNormal(p.X / t.Size.X, p.Z / t.Size.Z).Y;
+            });
+        var target = world.Obstacles[pick].Transform.Position;
+        var eye = target + new Vector3(16f, 0f, -16f);
+        eye.Y = t.SampleHeight(eye) + t.Position.Y + 5f;
+        world.MainCamera.Transform.Position = eye;
+        world.MainCamera.Transform.LookAt(target + Vector3.UnitY * 3f);
+        rt.Log.Info($"Looking at {world.Obstacles[pick].Name}.");
     }
 
     private static void BuildAerial(Runtime rt)

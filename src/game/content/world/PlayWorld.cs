@@ -80,7 +80,7 @@ public sealed class PlayWorld
         look.Grass = new Color(0.42f, 0.62f, 0.27f);
         look.DryGrass = new Color(0.64f, 0.63f, 0.35f);
         look.Rock = new Color(0.52f, 0.49f, 0.45f);
-        look.RockSlope = 0.22f;
+        look.RockSlope = 0.17f;
         look.DryHeight = 76f;
         obj.AddComponent<TerrainCollider>();
         // The terrain drawer takes its material from a renderer on the terrain's object: faceted like the props,
