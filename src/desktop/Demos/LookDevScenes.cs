@@ -99,7 +99,9 @@ internal static class LookDevScenes
         var world = PlayWorld.Build(rt);
         var spot = world.Layout.PlayerStart;
         var cam = world.MainCamera.Transform;
-        var toward = spot.Position + spot.Forward * 22f;
+        // LOOKDEV_WADE moves the three into the shallows.
+        float ahead = Environment.GetEnvironmentVariable("LOOKDEV_WADE") != null ? 52f : 22f;
+        var toward = spot.Position + spot.Forward * ahead;
         string[] species = { "Carn", "Rex", "Bary" };
         for (int i = 0; i < species.Length; i++)
         {

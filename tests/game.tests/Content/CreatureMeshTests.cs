@@ -25,7 +25,8 @@ public sealed class CreatureMeshTests : IDisposable
         return out_;
     }
 
-    private static int CountDescendants(Transform t) => t.Children.Sum(c => 1 + CountDescendants(c));
+    /// <summary>Bones under an armature: everything but the lower-case collider holders and what they carry.</summary>
+    private static int CountBones(Transform t) => t.Children.Where(c => !char.IsLower(c.Name[0])).Sum(c => 1 + CountBones(c));
 
     [Theory]
     [MemberData(nameof(AllSpecies))]
@@ -33,7 +34,7 @@ public sealed class CreatureMeshTests : IDisposable
     {
         var (_, r, armature) = Preview(species);
         var mesh = r.SharedMesh!;
-        Assert.Equal(CountDescendants(armature), r.Bones.Length);
+        Assert.Equal(CountBones(armature), r.Bones.Length);
         Assert.Equal(r.Bones.Length, mesh.BindPoses.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.BoneWeights.Length);
         Assert.All(r.Bones, b => Assert.True(b.IsChildOf(armature)));
@@ -115,12 +116,15 @@ public sealed class CreatureMeshTests : IDisposable
             foreach (var (toe, dx) in new[] { ("ToeA", -0.3f), ("ToeB", 0f), ("ToeC", 0.3f) })
                 Bone(side + toe, ball, new Vector3(x + x * dx, -5.75f, 0.9f));
         }
+        _rt.CreateObject("jaw", jaw).AddComponent<CapsuleCollider>();
         var lod = _rt.CreateObject("LOD_0", root.Transform);
         var r = lod.AddComponent<SkinnedMeshRenderer>();
         var built = CreatureMeshes.Build("Rex", armature);
+        Assert.DoesNotContain(built.Bones, b => b.Name == "jaw");
         built.ApplyTo(r);
 
-        Assert.Equal(CountDescendants(armature), built.Bones.Length);
+        // A collider holder under a bone is no bone.
+        Assert.Equal(CountBones(armature), built.Bones.Length);
         Assert.All(built.Mesh.BoneWeights, w => Assert.True(MathF.Abs(w.TotalWeight - 1f) < 1e-4f));
         var skinned = SkinWorld(r);
         for (int i = 0; i < skinned.Length; i++)
