@@ -15,6 +15,9 @@ internal static class LookDevScenes
     {
         runtime.Scenes.Register(-1, "lookdev", BuildWorldView);
         runtime.Scenes.Register(-1, "lookdev-world", BuildAerial);
+        runtime.Scenes.Register(-1, "lookdev-herds", BuildHerds);
+        runtime.Scenes.Register(-1, "lookdev-follow", BuildFollow);
+        runtime.Scenes.Register(-1, "lookdev-props", BuildProps);
         runtime.Scenes.Register(-1, "lookdev-dinos", rt => BuildLineUp(rt, heads: false));
         runtime.Scenes.Register(-1, "lookdev-heads", rt => BuildLineUp(rt, heads: true));
         string[] species = { "Carn", "Rex", "Bary" };
@@ -36,6 +39,19 @@ internal static class LookDevScenes
         float k = species == "Rex" ? 1.5f : species == "Bary" ? 1.2f : 1f;
         cam.Transform.Position = new Vector3(8f, 5.5f, 7f) * k;
         cam.Transform.LookAt(new Vector3(0f, 3.5f * k, 0.5f * k));
+        if (Environment.GetEnvironmentVariable("LOOKDEV_VIEW") is { } view)
+        {
+            // Alternative views for checking: "front", "head", "back".
+            var (from, at) = view switch
+            {
+                "front" => (new Vector3(3f, 5f, 14f), new Vector3(0f, 4f, 0f)),
+                "head" => (new Vector3(3.5f, 6f, 8.5f), new Vector3(0f, 5.2f, 5f)),
+                "nose" => (new Vector3(1.2f, 5.6f, 9.5f), new Vector3(0f, 4.9f, 5.5f)),
+                _ => (new Vector3(-6f, 7f, -12f), new Vector3(0f, 3.5f, 0f)),
+            };
+            cam.Transform.Position = from * k;
+            cam.Transform.LookAt(at * k);
+        }
     }
 
     private static void Stage(Runtime rt)
@@ -61,8 +77,10 @@ internal static class LookDevScenes
         string[] species = { "Carn", "Rex", "Bary" };
         for (int i = 0; i < species.Length; i++)
         {
-            var dino = PreviewRig.Build(rt, species[i], new Vector3((i - 1) * 16f, 0f, 0f), heads ? 90f : 90f, 1f, i, i * 5);
+            var dino = PreviewRig.Build(rt, species[i], new Vector3((i - 1) * 16f, 0f, 0f), 90f, 1f, i, i * 5);
             dino.AddComponent<PreviewPose>().JawCycle = heads;
+            var mesh = dino.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!;
+            rt.Log.Info($"{species[i]}: {mesh.TriangleCount} triangles ({mesh.SubMeshes[1].Length / 3} in the eyes), {mesh.Vertices.Length} vertices.");
         }
         if (heads)
         {
@@ -81,7 +99,9 @@ internal static class LookDevScenes
         var world = PlayWorld.Build(rt);
         var spot = world.Layout.PlayerStart;
         var cam = world.MainCamera.Transform;
-        var toward = spot.Position + spot.Forward * 22f;
+        // LOOKDEV_WADE moves the three into the shallows.
+        float ahead = Environment.GetEnvironmentVariable("LOOKDEV_WADE") != null ? 52f : 22f;
+        var toward = spot.Position + spot.Forward * ahead;
         string[] species = { "Carn", "Rex", "Bary" };
         for (int i = 0; i < species.Length; i++)
         {
@@ -94,6 +114,62 @@ internal static class LookDevScenes
         eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 7f;
         cam.Position = eye;
         cam.LookAt(toward + Vector3.UnitY * 5f);
+    }
+
+    /// <summary>Every dinosaur of the herd layout, seen from behind the player's start as the follow camera would.</summary>
+    private static void BuildHerds(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        int triangles = 0;
+        foreach (var m in world.Layout.Members)
+        {
+            var dino = PreviewRig.Build(rt, m.Species, m.Position, m.Yaw, m.SizeMultiplier, m.Skin, m.Eyes);
+            dino.AddComponent<PreviewPose>();
+            triangles += dino.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!.TriangleCount;
+        }
+        rt.Log.Info($"{world.Layout.Members.Count} dinosaurs, {triangles} triangles; {world.Obstacles.Count} obstacles, {world.Obstacles.Sum(o => o.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount)} triangles.");
+        var herd = world.Layout.Herds[0];
+        var cam = world.MainCamera.Transform;
+        var lake = world.Lakes[herd.Lake];
+        var away = Vector3.Normalize(herd.Centre - new Vector3(lake.Centre.X, herd.Centre.Y, lake.Centre.Y));
+        var eye = herd.Centre + away * 45f;
+        eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 9f;
+        cam.Position = eye;
+        cam.LookAt(herd.Centre - away * 30f + Vector3.UnitY * 3f);
+    }
+
+    /// <summary>A small player-sized Carn at the start, every herd around, and the camera where the follow camera sits.</summary>
+    private static void BuildFollow(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        foreach (var m in world.Layout.Members)
+            PreviewRig.Build(rt, m.Species, m.Position, m.Yaw, m.SizeMultiplier, m.Skin, m.Eyes).AddComponent<PreviewPose>();
+        var start = world.Layout.PlayerStart;
+        PreviewRig.Build(rt, "Carn", start.Position, start.Yaw, 0.5f, 1, 3).AddComponent<PreviewPose>();
+        var cam = world.MainCamera.Transform;
+        var eye = start.Position - start.Forward * 30f;
+        eye.Y = MathF.Max(start.Position.Y, world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y) + 6f;
+        cam.Position = eye;
+        cam.LookAt(start.Position + Vector3.UnitY * 3f + start.Forward * 10f);
+    }
+
+    /// <summary>Close to the obstacle on the steepest ground (or obstacle LOOKDEV_PROP), to see props sit on slopes.</summary>
+    private static void BuildProps(Runtime rt)
+    {
+        var world = PlayWorld.Build(rt);
+        var t = world.Terrain;
+        int pick = int.TryParse(Environment.GetEnvironmentVariable("LOOKDEV_PROP"), out int k) ? k
+            : Enumerable.Range(0, world.Obstacles.Count).MaxBy(i =>
+            {
+                var p = world.Obstacles[i].Transform.Position - t.Position;
+                return 1f - t.GetInterpolatedNormal(p.X / t.Size.X, p.Z / t.Size.Z).Y;
+            });
+        var target = world.Obstacles[pick].Transform.Position;
+        var eye = target + new Vector3(16f, 0f, -16f);
+        eye.Y = t.SampleHeight(eye) + t.Position.Y + 5f;
+        world.MainCamera.Transform.Position = eye;
+        world.MainCamera.Transform.LookAt(target + Vector3.UnitY * 3f);
+        rt.Log.Info($"Looking at {world.Obstacles[pick].Name}.");
     }
 
     private static void BuildAerial(Runtime rt)

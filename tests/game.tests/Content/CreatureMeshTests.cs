@@ -25,7 +25,8 @@ public sealed class CreatureMeshTests : IDisposable
         return out_;
     }
 
-    private static int CountDescendants(Transform t) => t.Children.Sum(c => 1 + CountDescendants(c));
+    /// <summary>Bones under an armature: everything but the lower-case collider holders and what they carry.</summary>
+    private static int CountBones(Transform t) => t.Children.Where(c => !char.IsLower(c.Name[0])).Sum(c => 1 + CountBones(c));
 
     [Theory]
     [MemberData(nameof(AllSpecies))]
@@ -33,7 +34,7 @@ public sealed class CreatureMeshTests : IDisposable
     {
         var (_, r, armature) = Preview(species);
         var mesh = r.SharedMesh!;
-        Assert.Equal(CountDescendants(armature), r.Bones.Length);
+        Assert.Equal(CountBones(armature), r.Bones.Length);
         Assert.Equal(r.Bones.Length, mesh.BindPoses.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.BoneWeights.Length);
         Assert.All(r.Bones, b => Assert.True(b.IsChildOf(armature)));
@@ -82,6 +83,56 @@ public sealed class CreatureMeshTests : IDisposable
         var toWorld = r.Transform.LocalToWorldMatrix;
         for (int i = 0; i < skinned.Length; i++)
             Assert.True(Vector3.Distance(skinned[i], Vector3.Transform(built.Mesh.Vertices[i], toWorld)) < 2e-3f);
+    }
+
+    [Fact]
+    public void ARigOfOtherProportionsAndBoneCountsGetsAWholeBody()
+    {
+        // Five tail bones, two neck bones, no arms, the jaw hinged at the head bone, the root up at the hips.
+        var root = _rt.CreateObject("Other");
+        var armature = _rt.CreateObject("Rex", root.Transform).Transform;
+        Transform Bone(string name, Transform parent, Vector3 world)
+        {
+            var t = _rt.CreateObject(name, parent).Transform;
+            t.Position = world;
+            return t;
+        }
+        var hips = new Vector3(0f, 0f, 0f);
+        var s0 = Bone("Spine0", armature, hips);
+        var s1 = Bone("Spine1", s0, new Vector3(0f, 0.2f, 2.2f));
+        var n0 = Bone("Neck0", s1, new Vector3(0f, 0.6f, 3.4f));
+        var n1 = Bone("Neck1", n0, new Vector3(0f, 1.3f, 4.2f));
+        var head = Bone("Head", n1, new Vector3(0f, 1.6f, 4.8f));
+        var jaw = Bone("Jaw", head, new Vector3(0f, 1.6f, 4.8f));
+        Bone("JawEnd", jaw, new Vector3(0f, 1.1f, 7.9f));
+        var tail = s0;
+        for (int i = 0; i < 5; i++) tail = Bone("Tail" + i, tail, new Vector3(0f, -0.3f * i, -1.6f * (i + 1)));
+        foreach (var (side, x) in new[] { ("Left_", -1f), ("Right_", 1f) })
+        {
+            var hip = Bone(side + "Hips", s0, new Vector3(x, -0.2f, 0.2f));
+            var knee = Bone(side + "Leg", hip, new Vector3(x * 1.1f, -2.5f, 1.2f));
+            var ankle = Bone(side + "Foot0", knee, new Vector3(x, -4.8f, -0.5f));
+            var ball = Bone(side + "Toe0", ankle, new Vector3(x, -5.7f, 0.4f));
+            foreach (var (toe, dx) in new[] { ("ToeA", -0.3f), ("ToeB", 0f), ("ToeC", 0.3f) })
+                Bone(side + toe, ball, new Vector3(x + x * dx, -5.75f, 0.9f));
+        }
+        _rt.CreateObject("jaw", jaw).AddComponent<CapsuleCollider>();
+        var lod = _rt.CreateObject("LOD_0", root.Transform);
+        var r = lod.AddComponent<SkinnedMeshRenderer>();
+        var built = CreatureMeshes.Build("Rex", armature);
+        Assert.DoesNotContain(built.Bones, b => b.Name == "jaw");
+        built.ApplyTo(r);
+
+        // A collider holder under a bone is no bone.
+        Assert.Equal(CountBones(armature), built.Bones.Length);
+        Assert.All(built.Mesh.BoneWeights, w => Assert.True(MathF.Abs(w.TotalWeight - 1f) < 1e-4f));
+        var skinned = SkinWorld(r);
+        for (int i = 0; i < skinned.Length; i++)
+            Assert.True(Vector3.Distance(skinned[i], built.Mesh.Vertices[i]) < 2e-3f);
+        var b = built.Mesh.Bounds;
+        Assert.True(b.Min.Y < -5.6f, "the feet do not reach the ground");
+        Assert.True(b.Min.Z < -8f && b.Max.Z > 7.9f, "the body does not span tail to snout");
+        Assert.InRange(built.Mesh.TriangleCount, 1500, 6000);
     }
 
     [Theory]

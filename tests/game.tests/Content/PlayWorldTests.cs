@@ -68,24 +68,28 @@ public sealed class PlayWorldTests : IClassFixture<PlayWorldFixture>
     }
 
     [Fact]
-    public void EveryHerdMemberFindsShallowWaterWithin200Metres()
+    public void EveryDinosaurAndThePlayerFindShallowWaterWithin200Metres()
     {
-        // The water search: rings every hip height out to 200 m, 24 directions; a ray from above must stop on
-        // the water layer, and the bottom must lie within 1 m under that point.
+        // The water search: rings every hip height out to 200 m, 24 directions; the way there must be clear at
+        // hip height, a ray from above must stop on the water layer, and the bottom must lie within 1 m under it.
         const float w = 4f;
-        foreach (var m in _f.World.Layout.Members)
+        var up = Vector3.UnitY * w;
+        var starts = _f.World.Layout.Members.Select(m => ($"{m.Species} of herd {m.Herd}", m.Position))
+            .Append(("the player", _f.World.Layout.PlayerStart.Position));
+        foreach (var (who, pos) in starts)
         {
             bool found = false;
             for (float r = w; r < 200f && !found; r += w)
                 for (int a = 0; a < 24 && !found; a++)
                 {
                     float yaw = a * 15f * Angles.Deg2Rad;
-                    var p = m.Position + new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * r;
-                    if (!_f.Physics.Raycast(p + Vector3.UnitY * w, -Vector3.UnitY, out var hit, 500f)) continue;
+                    var p = pos + new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * r;
+                    if (!_f.Physics.Raycast(p + up, -Vector3.UnitY, out var hit, 500f)) continue;
+                    if (_f.Physics.Linecast(pos + up, p + up)) continue;
                     if (hit.SceneObject.Layer != WorldSettings.WaterLayer) continue;
                     found = _f.Physics.LinecastSolid(hit.Point, hit.Point - Vector3.UnitY);
                 }
-            Assert.True(found, $"{m.Species} of herd {m.Herd} at {m.Position} finds no shallow water");
+            Assert.True(found, $"{who} at {pos} finds no shallow water");
         }
     }
 

@@ -22,7 +22,7 @@ public static class GroundDetail
                 float u = x / (float)Size, v = y / (float)Size;
                 float patches = noise.Fractal(u * 14f, v * 14f, 3);
                 float speck = fine.Sample(u * 150f, v * 150f);
-                float bright = 0.9f + 0.07f * patches + 0.03f * speck;
+                float bright = 0.89f + 0.09f * patches + 0.03f * speck;
                 // Drier patches lean yellow, lush ones a little blue-green.
                 float dry = Math.Clamp(noise.Sample(u * 6f + 9f, v * 6f - 4f) * 1.5f, -1f, 1f);
                 tex.SetPixel(x, y, new Color(

@@ -39,6 +39,7 @@ public sealed class PlayWorld
 
     public const int TreeCount = 230;
     public const int RockCount = 90;
+    public const int BushCount = 700;
 
     public static PlayWorld Build(Runtime runtime)
     {
@@ -52,10 +53,11 @@ public sealed class PlayWorld
 
         var models = new IReadOnlyList<PropModel>[3];
         models[(int)ObstacleKind.Conifer] = Enumerable.Range(0, 3).Select(i => PropMeshes.Conifer(random, i)).ToList();
-        models[(int)ObstacleKind.Broadleaf] = Enumerable.Range(0, 3).Select(i => PropMeshes.Broadleaf(random, i)).ToList();
+        models[(int)ObstacleKind.Broadleaf] = Enumerable.Range(0, 4).Select(i => PropMeshes.Broadleaf(random, i)).ToList();
         models[(int)ObstacleKind.Boulder] = Enumerable.Range(0, 4).Select(i => PropMeshes.Boulder(random, i)).ToList();
         var placements = ObstacleScatter.Place(random, shape, layout, models, TreeCount, RockCount);
         var obstacles = Props.Create(runtime, placements, models);
+        GroundCover.Create(runtime, random, shape, layout, placements, BushCount);
 
         var camera = CreateCamera(runtime, layout.PlayerStart);
         var sun = Sky.Apply(runtime);
@@ -78,7 +80,7 @@ public sealed class PlayWorld
         look.Grass = new Color(0.42f, 0.62f, 0.27f);
         look.DryGrass = new Color(0.64f, 0.63f, 0.35f);
         look.Rock = new Color(0.52f, 0.49f, 0.45f);
-        look.RockSlope = 0.22f;
+        look.RockSlope = 0.17f;
         look.DryHeight = 76f;
         obj.AddComponent<TerrainCollider>();
         // The terrain drawer takes its material from a renderer on the terrain's object: faceted like the props,

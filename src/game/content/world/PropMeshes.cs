@@ -42,7 +42,7 @@ internal static class PropMeshes
         var b = new FlatMeshBuilder();
         float trunkTop = r.Range(7f, 8.5f);
         b.Frustum(new Vector3(0, -1f, 0), 0.75f, new Vector3(0.2f, trunkTop, 0.1f), 0.4f, 6, k => FlatMeshBuilder.Shade(Bark, 0.85f + 0.06f * (k % 3)));
-        var palette = variant % 3 == 2
+        var palette = variant == 3
             ? (new Color(0.72f, 0.52f, 0.16f), new Color(0.86f, 0.66f, 0.24f))
             : (new Color(0.26f, 0.5f, 0.18f), new Color(0.42f, 0.62f, 0.22f));
         float top = trunkTop;
@@ -64,18 +64,24 @@ internal static class PropMeshes
     public static PropModel Boulder(RandomSource r, int variant)
     {
         var b = new FlatMeshBuilder();
-        var radii = new Vector3(r.Range(3.2f, 5f), r.Range(2.2f, 3.8f), r.Range(3f, 4.4f));
-        if (variant % 4 == 3) radii.Y *= 1.6f;
+        var radii = new Vector3(r.Range(3.2f, 5f), r.Range(1.8f, 3f), r.Range(3f, 4.4f));
+        if (variant % 4 == 3) radii.Y *= 1.7f;
         var stone = variant % 2 == 0 ? new Color(0.56f, 0.53f, 0.49f) : new Color(0.5f, 0.5f, 0.53f);
         var moss = new Color(0.4f, 0.52f, 0.26f);
-        var bumps = Bumps(r, 0.2f);
-        var centre = new Vector3(0f, radii.Y * 0.45f, 0f);
-        b.Lump(centre, radii, bumps, n =>
+        Color Face(Vector3 n)
         {
-            float shade = 0.8f + 0.22f * Hash(n);
-            var c = FlatMeshBuilder.Shade(stone, shade);
-            return n.Y > 0.55f ? Color.Lerp(c, moss, 0.4f) : c;
-        }, smooth: true, flattenBelow: -0.3f);
+            var c = FlatMeshBuilder.Shade(stone, 0.8f + 0.22f * Hash(n));
+            return n.Y > 0.6f ? Color.Lerp(c, moss, 0.35f) : c;
+        }
+        b.Lump(new Vector3(0f, radii.Y * 0.45f, 0f), radii, Bumps(r, 0.32f), Face, smooth: true, flattenBelow: -0.3f);
+        if (variant % 2 == 1)
+        {
+            // A smaller stone leaning on the big one.
+            float a = r.Range(0f, MathF.Tau);
+            var side = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radii.X * 0.85f);
+            var small = radii * r.Range(0.45f, 0.6f);
+            b.Lump(side + new Vector3(0f, small.Y * 0.4f, 0f), small, Bumps(r, 0.3f), Face, smooth: false, flattenBelow: -0.3f);
+        }
         var mesh = b.ToMesh("Boulder" + variant);
         // The footprint is the furthest point around the middle, lumps included: gaps are measured from it.
         float foot = mesh.Vertices.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z));

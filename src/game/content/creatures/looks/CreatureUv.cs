@@ -5,7 +5,7 @@ namespace Evosaur.Game.Content;
 /// <summary>
 /// Where a creature mesh samples its body texture. U runs along the body from the tail tip (0) to the snout
 /// (<see cref="BodyMaxU"/>); V runs around each part from the belly or inner side (0 and 1) over the back (0.5).
-/// A column at the right holds small colour patches for teeth, claws, the mouth and horns.
+/// Small colour patches for teeth, claws, the mouth and horns sit in a column at the right.
 /// </summary>
 public static class CreatureUv
 {

@@ -13,6 +13,10 @@ internal static class HeadPart
     private const int SkullStations = 11;
     private const int JawStations = 9;
 
+    // The snout's blunt tip stays wider than the chin under it, so the mouth lining never shows from the front.
+    private const float NoseShrink = 0.7f;
+    private const float ChinShrink = 0.6f;
+
     public static void Build(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, HeadFrame hf, BodyUv uv)
     {
         int head = sk.Index("Head");
@@ -35,7 +39,7 @@ internal static class HeadPart
         {
             float s = j / (float)(SkullStations - 1);
             float x = hf.Back + s * (hf.Length - hf.Back);
-            float shrink = j == SkullStations - 1 ? 0.55f : 1f;
+            float shrink = j == SkullStations - 1 ? NoseShrink : 1f;
             float hu = p.HeightAt(x) * shrink, wu = p.WidthAt(x) * shrink, brow = p.BrowAt(x);
             xs[j] = x;
             outer[j] = new int[Across + 1];
@@ -48,11 +52,16 @@ internal static class HeadPart
                 var pos = hf.At(x, m == 0 || m == Across ? 0f : height, lateral);
                 outer[j][m] = b.Vertex(pos, uv.At(pos, 0.5f + phi / MathF.Tau), w);
             }
+            // The palate's rim, outside the lower jaw, keeps the skin colour; only the inside is mouth.
+            var innerL = hf.At(x, 0.03f * hu, -0.76f * wu);
+            var innerR = hf.At(x, 0.03f * hu, 0.76f * wu);
             palate[j] = new[]
             {
-                b.Vertex(b.PositionOf(outer[j][0]), CreatureUv.Mouth, w),
-                b.Vertex(hf.At(x, 0.2f * hu, 0f), CreatureUv.Mouth, w),
-                b.Vertex(b.PositionOf(outer[j][Across]), CreatureUv.Mouth, w),
+                b.Vertex(b.PositionOf(outer[j][0]), b.UvOf(outer[j][0]), w),
+                b.Vertex(innerL, CreatureUv.Mouth, w),
+                b.Vertex(hf.At(x, MathF.Max(0.03f, 0.2f * (1f - Smooth(0.7f, 1f, s))) * hu, 0f), CreatureUv.Mouth, w),
+                b.Vertex(innerR, CreatureUv.Mouth, w),
+                b.Vertex(b.PositionOf(outer[j][Across]), b.UvOf(outer[j][Across]), w),
             };
         }
         for (int j = 0; j + 1 < SkullStations; j++)
@@ -66,7 +75,7 @@ internal static class HeadPart
         float h0 = p.HeightAt(xs[0]);
         EndCap(b, "Skull/back", outer[0], palate[0], hf.At(xs[0] - 0.02f * hf.Length, 0.45f * h0, 0f),
             hf.At(xs[0] + 0.15f * hf.Length, 0.45f * h0, 0f), uv, w);
-        float hl = p.HeightAt(xs[^1]) * 0.55f;
+        float hl = p.HeightAt(xs[^1]) * NoseShrink;
         EndCap(b, "Skull/nose", outer[^1], palate[^1], hf.At(xs[^1] + 0.05f * hf.Length, 0.4f * hl, 0f),
             hf.At(xs[^1] - 0.05f * hf.Length, 0.4f * hl, 0f), uv, w);
         b.EndPiece();
@@ -81,7 +90,7 @@ internal static class HeadPart
         {
             float s = j / (float)(JawStations - 1);
             float x = p.JawBack + s * (p.JawFront - p.JawBack);
-            float shrink = j == JawStations - 1 ? 0.7f : 1f;
+            float shrink = j == JawStations - 1 ? ChinShrink : 1f;
             float d = p.JawDepthAt(x) * shrink, wl = p.JawWidthAt(x) * shrink;
             xs[j] = x;
             // The bottom point is doubled so the texture can wrap from V 0 to V 1 under the chin.
@@ -99,7 +108,7 @@ internal static class HeadPart
             floor[j] = new[]
             {
                 b.Vertex(b.PositionOf(outer[j][0]), CreatureUv.Mouth, w),
-                b.Vertex(hf.At(x, -0.3f * d, 0f), CreatureUv.Mouth, w),
+                b.Vertex(hf.At(x, -MathF.Max(0.02f, 0.3f * (1f - Smooth(0.7f, 1f, s))) * d, 0f), CreatureUv.Mouth, w),
                 b.Vertex(b.PositionOf(outer[j][^1]), CreatureUv.Mouth, w),
             };
         }
@@ -114,7 +123,7 @@ internal static class HeadPart
         float d0 = p.JawDepthAt(xs[0]);
         EndCap(b, "Jaw/back", outer[0], floor[0], hf.At(xs[0] - 0.02f * hf.Length, -0.45f * d0, 0f),
             hf.At(xs[0] + 0.12f * hf.Length, -0.45f * d0, 0f), uv, w);
-        float dl = p.JawDepthAt(xs[^1]) * 0.7f;
+        float dl = p.JawDepthAt(xs[^1]) * ChinShrink;
         EndCap(b, "Jaw/chin", outer[^1], floor[^1], hf.At(xs[^1] + 0.04f * hf.Length, -0.4f * dl, 0f),
             hf.At(xs[^1] - 0.05f * hf.Length, -0.4f * dl, 0f), uv, w);
         b.EndPiece();
@@ -129,9 +138,9 @@ internal static class HeadPart
         {
             var pos = b.PositionOf(v);
             if (loop.Count > 0 && Vector3.DistanceSquared(b.PositionOf(loop[^1]), pos) < 1e-12f) continue;
-            loop.Add(b.Vertex(pos, uv.At(pos, 0.5f), w));
+            loop.Add(b.Vertex(pos, b.UvOf(v), w));
         }
-        var mid = b.PositionOf(lining[1]);
+        var mid = b.PositionOf(lining[lining.Length / 2]);
         loop.Add(b.Vertex(mid, uv.At(mid, 0.5f), w));
         int c = b.Vertex(centre, uv.At(centre, 0.5f), w);
         Shapes.Fan(b, loop.ToArray(), c, inside, closeLoop: true);
@@ -199,6 +208,13 @@ internal static class HeadPart
     }
 
     private static float SignedPow(float v, float e) => MathF.Sign(v) * MathF.Pow(MathF.Abs(v), e);
+
+    /// <summary>0 before <paramref name="e0"/>, 1 after <paramref name="e1"/>, smooth between: the lips close toward the front.</summary>
+    private static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 }
 
 /// <summary>Heights and widths of the skull and jaw along the head's x axis, in metres.</summary>
@@ -214,7 +230,7 @@ internal readonly struct SkullProfile
         _hf = hf;
         _backLift = 0f;
         JawBack = -0.06f * hf.Length;
-        JawFront = 0.97f * hf.Length;
+        JawFront = 0.98f * hf.Length;
         // The back of the skull must cover the head bone, wherever the rig put it.
         float need = hf.HeadBoneHeight + 0.08f * hf.Length;
         _backLift = MathF.Max(0f, need - HeightAt(hf.Back));

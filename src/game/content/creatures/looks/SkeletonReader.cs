@@ -5,7 +5,8 @@ namespace Evosaur.Game.Content;
 
 /// <summary>
 /// The bones under an armature in bind pose, seen from the mesh's space: their order (depth first), their
-/// positions and the bind poses that skinning needs.
+/// positions and the bind poses that skinning needs. Objects whose names start with a lower-case letter (the
+/// rig's collider holders: "root", "head", "jaw…", "tail") are not bones and are skipped with what is under them.
 /// </summary>
 internal sealed class SkeletonReader
 {
@@ -81,8 +82,11 @@ internal sealed class SkeletonReader
         return found.ConvertAll(f => f.bone);
     }
 
+    public static bool IsBone(Transform t) => t.Name.Length > 0 && !char.IsLower(t.Name[0]);
+
     private static void Collect(Transform t, List<Transform> into)
     {
+        if (!IsBone(t)) return;
         into.Add(t);
         foreach (var c in t.Children) Collect(c, into);
     }

@@ -34,9 +34,9 @@ public static class SkinPainter
             for (int x = 0; x < Width; x++)
             {
                 float u = (x + 0.5f) / Width;
-                if (u >= CreatureUv.PatchColumn)
+                if (u >= CreatureUv.PatchColumn && Patch(u, v) is { } patch)
                 {
-                    tex.SetPixel(x, y, Patch(v));
+                    tex.SetPixel(x, y, patch);
                     continue;
                 }
                 tex.SetPixel(x, y, Body(style, noise, spots, MathF.Min(u, CreatureUv.BodyMaxU), up));
@@ -46,13 +46,17 @@ public static class SkinPainter
         return tex;
     }
 
-    private static Color Patch(float v) => v switch
+    /// <summary>
+    /// The patch under a point of the right column, or null: patches are small squares in a column that
+    /// otherwise carries on the snout's colours, so distant (blurred) snouts do not pick up mouth or claw colour.
+    /// </summary>
+    private static Color? Patch(float u, float v)
     {
-        < 0.25f => Teeth,
-        < 0.5f => Claw,
-        < 0.75f => Mouth,
-        _ => Horn,
-    };
+        const float halfU = 5.5f / Width, halfV = 7.5f / Height;
+        foreach (var (at, colour) in new[] { (CreatureUv.Teeth, Teeth), (CreatureUv.Claw, Claw), (CreatureUv.Mouth, Mouth), (CreatureUv.Horn, Horn) })
+            if (MathF.Abs(u - at.X) <= halfU && MathF.Abs(v - at.Y) <= halfV) return colour;
+        return null;
+    }
 
     /// <summary><paramref name="up"/>: 0 under the belly, 1 along the spine.</summary>
     private static Color Body(SkinStyle s, GradientNoise noise, SpotField spots, float u, float up)

@@ -24,6 +24,8 @@ internal sealed class SkinnedMeshBuilder
 
     public Vector3 PositionOf(int vertex) => _positions[vertex];
 
+    public Vector2 UvOf(int vertex) => _uv[vertex];
+
     public int Vertex(Vector3 position, Vector2 uv, BoneWeight weight)
     {
         _positions.Add(position);
