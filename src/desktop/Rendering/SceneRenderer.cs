@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkinnedMeshDrawer _skinned = new();
     private readonly ParticleDrawer _particles = new();
     private readonly TerrainDrawer _terrain = new();
+    private readonly List<Evosaur.Engine.Renderer> _transparent = new();
 
     public SceneRenderer()
     {
@@ -85,13 +86,24 @@ internal sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.IsVisible || ((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
             if (!ctx.Frustum.Intersects(r.WorldBounds)) continue;
+            // See-through surfaces (water, glass) go last, so what lies under them is drawn first.
+            if (IsTransparent(r)) { _transparent.Add(r); continue; }
             if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
+        foreach (var r in _transparent)
+            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+        _transparent.Clear();
         Rlgl.DrawRenderBatchActive();
         _particles.Draw(runtime, ctx);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         return ctx.Triangles;
+    }
+
+    private static bool IsTransparent(Evosaur.Engine.Renderer r)
+    {
+        var m = r.Material;
+        return m != null && (m.Shading == ShadingModel.Water || m.Color.A < 0.999f);
     }
 
     private static void DrawSky(Runtime runtime, EngineCamera cam)
