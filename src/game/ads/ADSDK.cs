@@ -71,12 +71,8 @@ public partial class ADSDK : Component
         if (adParamScriptObject == null)
         {
             Log.Warning("广告参数为空，请检查ADSDK");
-            adParamScriptObject = Runtime.Resources.Load<AdParamScriptObject>(AdParamScriptObject.ResourcePath);
-            if (adParamScriptObject == null)
-            {
-                Log.Error("广告参数SO没找到");
-                return false;
-            }
+            adParamScriptObject = AdParamScriptObject.Load(Runtime);
+            if (adParamScriptObject == null) return false;
         }
         if (!adParamScriptObject.IsUsableForPolicy(out var problem))
         {

@@ -8,6 +8,14 @@ public sealed class AdParamScriptObject
 {
     public const string ResourcePath = "广告参数SO";
 
+    /// <summary>The build's asset by its path, or null after the error line every reader logs.</summary>
+    public static AdParamScriptObject? Load(Evosaur.Engine.Runtime runtime)
+    {
+        var asset = runtime.Resources.Load<AdParamScriptObject>(ResourcePath);
+        if (asset == null) runtime.Log.Error("广告参数SO没找到");
+        return asset;
+    }
+
     public bool BlackWhiteOpen = true;
     public bool HasTreasure = true;
     public bool LimitLocationOpen;

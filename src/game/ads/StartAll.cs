@@ -31,12 +31,8 @@ public sealed class StartAll : Component
     {
         if (startAllData == null)
         {
-            startAllData = Runtime.Resources.Load<AdParamScriptObject>(AdParamScriptObject.ResourcePath);
-            if (startAllData == null)
-            {
-                Log.Error("广告参数SO没找到");
-                return;
-            }
+            startAllData = AdParamScriptObject.Load(Runtime);
+            if (startAllData == null) return;
         }
         var texts = startAllData.adParams.Length > 0 ? startAllData.adParams[0]?.startAllData : null;
         if (texts == null)

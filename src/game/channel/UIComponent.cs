@@ -43,12 +43,8 @@ public sealed partial class UIComponent : Component, IStartupScreen
     {
         if (startAllData == null)
         {
-            startAllData = Runtime.Resources.Load<AdParamScriptObject>(AdParamScriptObject.ResourcePath);
-            if (startAllData == null)
-            {
-                Log.Error("广告参数SO没找到");
-                return;
-            }
+            startAllData = AdParamScriptObject.Load(Runtime);
+            if (startAllData == null) return;
         }
         var texts = FirstTexts(startAllData);
         if (texts == null)
