@@ -56,3 +56,24 @@ public class UIEventTests
         Assert.Equal(new[] { "a1", "b1", "c2" }, ran);
     }
 }
+
+public class BillboardTests
+{
+    [Fact]
+    public void ALabelTurnsWithTheMainCameraWhateverItsParentDoes()
+    {
+        using var rt = new Runtime(new RuntimeOptions { StorePath = Path.Combine(Path.GetTempPath(), "evosaur-tests", Guid.NewGuid().ToString("N"), "s.json") });
+        var cam = rt.CreateObject("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.EulerAngles = new System.Numerics.Vector3(10, 130, 0);
+        var body = rt.CreateObject("body");
+        body.Transform.EulerAngles = new System.Numerics.Vector3(0, -40, 0);
+        var label = rt.CreateObject("label", body.Transform);
+        label.AddComponent<Billboard>();
+        rt.Step(0.02f);
+        var a = label.Transform.Rotation;
+        var b = cam.Transform.Rotation;
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(a, b)) > 0.9999f, $"{a} vs {b}");
+    }
+}
