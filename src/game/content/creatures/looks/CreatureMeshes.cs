@@ -25,12 +25,12 @@ public static class CreatureMeshes
         var sk = new SkeletonReader(armature, meshSpace);
         float h = HipHeight(sk);
         var head = HeadFrame.From(sk, look);
-        var tailTip = TrunkPart.TailTip(sk, h);
+        var tailTip = TrunkBuilder.TailTip(sk, h);
         var uv = new BodyUv(MathF.Min(tailTip.Z, head.SnoutTip.Z), MathF.Max(tailTip.Z, head.SnoutTip.Z));
 
         var b = new SkinnedMeshBuilder();
-        var trunk = TrunkPart.Build(b, sk, look, h, uv, tailTip);
-        HeadPart.Build(b, sk, look, head, uv);
+        var trunk = TrunkBuilder.Build(b, sk, look, h, uv, tailTip);
+        HeadBuilder.Build(b, sk, look, head, uv);
         LimbParts.Legs(b, sk, look, h, uv);
         LimbParts.Arms(b, sk, look, h, uv);
         BackOrnaments.Build(b, sk, look, h, uv, trunk);

@@ -7,7 +7,7 @@ namespace Evosaur.Game.Content;
 /// Skull (on the head bone) and lower jaw (on the jaw bone), each a closed shell with a dark mouth lining,
 /// teeth along both jaws, eyes in the eye sub-mesh, and the species' horns or crest.
 /// </summary>
-internal static class HeadPart
+internal static class HeadBuilder
 {
     private const int Across = 8;
     private const int SkullStations = 11;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Evosaur.Game.Content;
 
 /// <summary>The one tube from the tail tip through the pelvis, belly and neck into the back of the head.</summary>
-internal static class TrunkPart
+internal static class TrunkBuilder
 {
     public const float Boxiness = 0.85f;
 
