@@ -5,9 +5,14 @@ public class Main_UI : UIBase
 {
     public const string CoinsValuePath = "TopBar/Coins/Value";
     public const string PowersValuePath = "TopBar/Powers/Value";
+    public const string EnterWorldPath = "EnterWorld";
+
+    /// <summary>Build index of the play scene the enter button loads.</summary>
+    public const int PlaySceneIndex = 2;
 
     public Text? coinsText;
     public Text? powersText;
+    public Button? enterWorld;
 
     private GameApp? _app;
 
@@ -15,6 +20,8 @@ public class Main_UI : UIBase
     {
         coinsText = Transform.Find(CoinsValuePath)?.SceneObject.GetComponent<Text>();
         powersText = Transform.Find(PowersValuePath)?.SceneObject.GetComponent<Text>();
+        enterWorld = Transform.Find(EnterWorldPath)?.SceneObject.GetComponent<Button>();
+        enterWorld?.OnClick.AddListener(EnterWorld);
         OnShow += Refresh;
     }
 
@@ -38,6 +45,15 @@ public class Main_UI : UIBase
         if (_app == null) return;
         _app.OnCoinsChange -= ShowCoins;
         _app.OnPowersChange -= ShowPowers;
+    }
+
+    /// <summary>Leaves the menu for the play scene through the loading screen.</summary>
+    public void EnterWorld()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        SceneObject.SetActive(false);
+        ui.ShowUI<LoadingUI>("LoadingUI", PlaySceneIndex, 1f);
     }
 
     /// <summary>Shows the counters as they are now (after a reset, which raises no change events).</summary>

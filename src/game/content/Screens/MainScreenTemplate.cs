@@ -18,6 +18,10 @@ internal static class MainScreenTemplate
         var subtitle = UI.Text(root.Transform, "Subtitle", "恐龙进化", UiPalette.Title, TextAlignment.MiddleCenter, UiPalette.LightMuted);
         subtitle.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(0f, -120f), new Vector2(800f, 80f), new Vector2(0.5f, 0.5f));
 
+        // Until the full menu lands, one way into the world (it costs nothing yet).
+        var enter = UI.Button(root.Transform, Main_UI.EnterWorldPath, "进入世界", UiPalette.Body, UiPalette.Leaf, UiPalette.Light, UiPalette.Round(110f));
+        enter.GetComponent<Image>()!.RectTransform.Place(new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(420f, 110f), new Vector2(0.5f, 0.5f));
+
         var bar = UI.Rect(root.Transform, "TopBar");
         bar.Stretch(new Vector2(0f, 1f), new Vector2(1f, 1f), 0f, -160f, 0f, 0f);
         Counter(bar.Transform, "Coins", "金币", "金", UiPalette.Gold, 40f);
