@@ -1,7 +1,7 @@
 /// <summary>A long-snouted predator whose machine has no backward steps and no strafes.</summary>
-public class Bary : SpeciesCreature
+public class Bary : DinoCreature
 {
-    private static readonly SpeciesStateTable Table = new("Bary", hasBackSteps: false, turnsInIdle2: false);
+    private static readonly DinoStateTable Table = new("Bary", hasBackSteps: false, turnsInIdle2: false);
 
-    protected override SpeciesStateTable StateTable => Table;
+    protected override DinoStateTable StateTable => Table;
 }

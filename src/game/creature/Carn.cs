@@ -1,7 +1,7 @@
 /// <summary>A medium predator: walks, runs, steps back and strafes.</summary>
-public class Carn : SpeciesCreature
+public class Carn : DinoCreature
 {
-    private static readonly SpeciesStateTable Table = new("Carn", hasBackSteps: true, turnsInIdle2: false);
+    private static readonly DinoStateTable Table = new("Carn", hasBackSteps: true, turnsInIdle2: false);
 
-    protected override SpeciesStateTable StateTable => Table;
+    protected override DinoStateTable StateTable => Table;
 }

@@ -1,7 +1,7 @@
 /// <summary>The largest predator; keeps turning in its "Idle2B" and "Idle2D" idles.</summary>
-public class Rex : SpeciesCreature
+public class Rex : DinoCreature
 {
-    private static readonly SpeciesStateTable Table = new("Rex", hasBackSteps: true, turnsInIdle2: true);
+    private static readonly DinoStateTable Table = new("Rex", hasBackSteps: true, turnsInIdle2: true);
 
-    protected override SpeciesStateTable StateTable => Table;
+    protected override DinoStateTable StateTable => Table;
 }

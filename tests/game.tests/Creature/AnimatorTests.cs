@@ -7,7 +7,7 @@ namespace Evosaur.Game.Tests.Creatures;
 public sealed class AnimatorTests
 {
     /// <summary>Runs <paramref name="seconds"/> with the camera alongside and returns the distinct states shown, in order.</summary>
-    private static List<string> Run(CreatureWorld w, SpeciesCreature c, float seconds)
+    private static List<string> Run(CreatureWorld w, DinoCreature c, float seconds)
     {
         var seen = new List<string>();
         int steps = (int)MathF.Round(seconds / CreatureWorld.Step);
@@ -22,14 +22,14 @@ public sealed class AnimatorTests
         return seen;
     }
 
-    private static SpeciesCreature Spawn(CreatureWorld w, string species) => species switch
+    private static DinoCreature Spawn(CreatureWorld w, string species) => species switch
     {
         "Rex" => w.Spawn<DrivenRex>(0f, -200f),
         "Bary" => w.Spawn<DrivenBary>(0f, -200f),
         _ => w.Spawn<DrivenCarn>(0f, -200f),
     };
 
-    private static void Set(SpeciesCreature c, int move, int idle = 0, bool attack = false)
+    private static void Set(DinoCreature c, int move, int idle = 0, bool attack = false)
     {
         c.anm!.SetInteger("Move", move);
         c.anm.SetInteger("Idle", idle);

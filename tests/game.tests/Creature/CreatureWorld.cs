@@ -97,10 +97,10 @@ internal sealed class CreatureWorld : IDisposable
     public float GroundAt(float x, float z) => Terrain == null ? 0f : Terrain.SampleHeight(new Vector3(x, 0f, z)) + Terrain.Position.Y;
 
     /// <summary>A creature of species component <typeparamref name="T"/> standing on the ground at (x, z), facing <paramref name="yaw"/>.</summary>
-    public T Spawn<T>(float x, float z, float yaw = 0f, string? species = null, Action<T>? before = null) where T : SpeciesCreature, new()
+    public T Spawn<T>(float x, float z, float yaw = 0f, string? species = null, Action<T>? before = null) where T : DinoCreature, new()
     {
-        var shape = SpeciesShape.Of(species ?? SpeciesOf(typeof(T))) ?? SpeciesShape.Carn;
-        var o = SpeciesRig.Build<T>(Runtime, shape);
+        var shape = DinoShape.Of(species ?? SpeciesOf(typeof(T))) ?? DinoShape.Carn;
+        var o = DinoRig.Build<T>(Runtime, shape);
         o.Transform.Position = new Vector3(x, GroundAt(x, z), z);
         o.Transform.Rotation = Angles.FromEuler(0f, yaw, 0f);
         var c = o.GetComponent<T>()!;
@@ -128,7 +128,7 @@ internal sealed class CreatureWorld : IDisposable
     /// Lets <paramref name="c"/> start (creation step, first frame) and then switches its own pipeline off, so a
     /// test can call its operations one by one on the real rig and physics.
     /// </summary>
-    public T Hold<T>(T c, bool kinematic = false) where T : SpeciesCreature
+    public T Hold<T>(T c, bool kinematic = false) where T : DinoCreature
     {
         Steps(1);
         c.Enabled = false;

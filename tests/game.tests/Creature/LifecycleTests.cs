@@ -13,9 +13,9 @@ public sealed class LifecycleTests
         using var rt = new Runtime(new RuntimeOptions { Seed = 3, StorePath = Path.Combine(Path.GetTempPath(), "evosaur-creature-tests", Guid.NewGuid().ToString("N"), "s.json"), RethrowExceptions = true });
         var copy = rt.Instantiate(CreatureTemplates.Of(rt, "Carn"), Vector3.Zero, Quaternion.Identity);
         Assert.Equal("Carn(Clone)", copy.Name);
-        var named = SpeciesRig.Build(rt, "Rex");
+        var named = DinoRig.Build(rt, "Rex");
         named.Name = "Rex(Clone) of the hill";
-        var plain = SpeciesRig.Build(rt, "Bary");
+        var plain = DinoRig.Build(rt, "Bary");
         var other = rt.CreateObject("Rock(Clone)");
 
         var cam = rt.CreateObject("Main Camera");
@@ -56,7 +56,7 @@ public sealed class LifecycleTests
         Assert.Equal(new Vector3(size), c.Transform.LocalScale);
         Assert.Equal(size, c.size);
         Assert.Equal(size * c.baseMass, c.body!.Mass, 4);
-        Assert.Equal(size * SpeciesShape.Carn.Hip, c.withersSize, 3);
+        Assert.Equal(size * DinoShape.Carn.Hip, c.withersSize, 3);
         var expected = c.rend.WorldBounds.Extents * (player ? 2f : 1f);
         Assert.Equal(expected, c.boxscale);
         Assert.Equal(extentsAtOne.Z * size, c.rend.WorldBounds.Extents.Z, 1);

@@ -6,7 +6,7 @@ namespace Evosaur.Game.Tests.Creatures;
 /// <summary>Ground sampling, water states, the target rotation and the pushes of the body.</summary>
 public sealed class LocomotionTests
 {
-    private static void Sample(SpeciesCreature c) =>
+    private static void Sample(DinoCreature c) =>
         c.GetGroundPos(IkType.LgBiped, c.Right_Hips, c.Right_Leg, c.Right_Foot0, c.Left_Hips, c.Left_Leg, c.Left_Foot0,
             null, null, null, null, null, null, 0f);
 

@@ -25,7 +25,7 @@ public sealed class RigTests
         var root = w.Runtime.Instantiate(CreatureTemplates.Of(w.Runtime, species), new Vector3(0f, 60f, 0f), Quaternion.Identity);
         w.Look(new Vector3(0f, 70f, -40f), new Vector3(0f, 62f, 0f));
         w.Steps(2);
-        var c = root.GetComponent<SpeciesCreature>()!;
+        var c = root.GetComponent<DinoCreature>()!;
         Assert.Equal(species, c.GetType().Name);
         Assert.Equal("Creature", root.Tag);
         Assert.Equal(species, root.Transform.GetChild(0).Name);
@@ -51,7 +51,7 @@ public sealed class RigTests
         Assert.Same(c.rend, renderer);
         Assert.Equal(2, renderer!.Materials.Length);
         Assert.Equal(2, renderer.SharedMesh!.SubMeshes.Count);
-        Assert.Equal(new RigLayout(SpeciesShape.Of(species)!).Bones.Count, renderer.Bones.Length);
+        Assert.Equal(new RigLayout(DinoShape.Of(species)!).Bones.Count, renderer.Bones.Length);
         Assert.Contains(renderer.Bones, b => b.Name == "Tail6");
 
         Assert.Equal(hips, c.withersSize, 2);
@@ -69,7 +69,7 @@ public sealed class RigTests
         Assert.All(colliders, k =>
         {
             Assert.Same(body, k.AttachedRigidBody);
-            Assert.Equal(SpeciesRig.ColliderLayer, k.Layer);
+            Assert.Equal(DinoRig.ColliderLayer, k.Layer);
         });
         Assert.InRange(body.CenterOfMass.Y, 0.7f * hips, 1.05f * hips);
     }
@@ -81,7 +81,7 @@ public sealed class RigTests
     public void The_state_machine_has_every_state_the_table_reads(string species)
     {
         using var w = CreatureWorld.WithTerrain();
-        var controller = SpeciesRig.ControllerFor(w.Runtime, SpeciesShape.Of(species)!);
+        var controller = DinoRig.ControllerFor(w.Runtime, DinoShape.Of(species)!);
         foreach (var s in TableStates)
         {
             var state = controller.FindState(species + "|" + s);
@@ -90,7 +90,7 @@ public sealed class RigTests
         }
         Assert.Equal(new[] { "Move", "Idle", "Attack", "Turn" }, controller.Parameters.Select(p => p.Name));
         Assert.Equal(species + "|Idle1A", controller.DefaultState!.Name);
-        Assert.Same(controller, SpeciesRig.ControllerFor(w.Runtime, SpeciesShape.Of(species)!));
+        Assert.Same(controller, DinoRig.ControllerFor(w.Runtime, DinoShape.Of(species)!));
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class RigTests
     [InlineData("Bary")]
     public void Walk_and_run_cycles_match_the_speeds_their_pushes_settle_at(string species)
     {
-        var s = SpeciesShape.Of(species)!;
+        var s = DinoShape.Of(species)!;
         var clips = CreatureClips.For(s);
         var (walk, run, _) = CreatureClips.CycleSeconds(s);
         Assert.Equal(walk, clips["Walk"].Length);

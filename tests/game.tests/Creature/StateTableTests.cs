@@ -12,14 +12,14 @@ public sealed class StateTableTests
 {
     private sealed record Outcome(float Forward, float Right, float Turned, bool OnAttack, bool OnReset, bool Constrained, AnimatorStateInfo State);
 
-    private static SpeciesCreature Spawn(CreatureWorld w, string species) => species switch
+    private static DinoCreature Spawn(CreatureWorld w, string species) => species switch
     {
         "Rex" => w.Spawn<DrivenRex>(0f, 0f),
         "Bary" => w.Spawn<DrivenBary>(0f, 0f),
         _ => w.Spawn<DrivenCarn>(0f, 0f),
     };
 
-    private static Outcome StepIn(CreatureWorld w, SpeciesCreature c, string state, float nt, int move = 0, int idle = 0, Action? before = null)
+    private static Outcome StepIn(CreatureWorld w, DinoCreature c, string state, float nt, int move = 0, int idle = 0, Action? before = null)
     {
         w.Look(new Vector3(0f, 75f, -40f), new Vector3(0f, 62f, 0f));
         w.Steps(60);

@@ -230,7 +230,7 @@ public sealed class StatusTests
         Assert.Equal("Carn", c.specie);
         Assert.InRange(c.loop, 0, 10);
         Assert.Equal(1f, c.size);
-        Assert.Equal(SpeciesShape.Carn.Hip, c.withersSize, 3);
+        Assert.Equal(DinoShape.Carn.Hip, c.withersSize, 3);
     }
 
     [Fact]

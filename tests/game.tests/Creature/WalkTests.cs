@@ -122,7 +122,7 @@ public sealed class WalkTests
     public void Planted_feet_do_not_skate(string species, WalkerAction gait)
     {
         using var w = CreatureWorld.WithTerrain(size: 1024f);
-        SpeciesCreature c = species switch
+        DinoCreature c = species switch
         {
             "Rex" => w.Spawn<DrivenRex>(0f, -450f),
             "Bary" => w.Spawn<DrivenBary>(0f, -450f),

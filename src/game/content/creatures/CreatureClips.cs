@@ -17,7 +17,7 @@ public static class CreatureClips
     /// <summary>State names of the forward and backward steps and strafes, which only the species with back steps have.</summary>
     public static readonly string[] BackStepStates = { "Step1-", "Step2-", "Strafe1+", "Strafe1-", "Strafe2+", "Strafe2-" };
 
-    public static IReadOnlyDictionary<string, AnimationClip> For(SpeciesShape shape)
+    public static IReadOnlyDictionary<string, AnimationClip> For(DinoShape shape)
     {
         lock (Gate)
         {
@@ -31,12 +31,12 @@ public static class CreatureClips
     }
 
     /// <summary>Cycle length of the walk, run and biting run for a species at size 1.</summary>
-    public static (float Walk, float Run, float AttackRun) CycleSeconds(SpeciesShape s) => (
+    public static (float Walk, float Run, float AttackRun) CycleSeconds(DinoShape s) => (
         CreatureGait.CycleSeconds(s.WalkStride * s.Hip, s.WalkDuty, CreatureGait.WalkSpeed),
         CreatureGait.CycleSeconds(s.RunStride * s.Hip, s.RunDuty, CreatureGait.RunSpeed),
         CreatureGait.CycleSeconds(s.RunStride * s.Hip, s.RunDuty, CreatureGait.AttackRunSpeed));
 
-    private static IReadOnlyDictionary<string, AnimationClip> Build(SpeciesShape s, bool hasBackSteps)
+    private static IReadOnlyDictionary<string, AnimationClip> Build(DinoShape s, bool hasBackSteps)
     {
         var rig = new RigLayout(s);
         var sampler = new ClipSampler(rig);

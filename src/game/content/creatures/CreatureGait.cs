@@ -19,11 +19,11 @@ public static class CreatureGait
     public static float SettledSpeed(float force, float speedScale = 1.5f) =>
         force * speedScale * (1f + GroundDrag * Step) / GroundDrag;
 
-    public static float WalkSpeed => SettledSpeed(SpeciesStateTable.WalkForce);
-    public static float RunSpeed => SettledSpeed(SpeciesStateTable.RunForce);
+    public static float WalkSpeed => SettledSpeed(DinoStateTable.WalkForce);
+    public static float RunSpeed => SettledSpeed(DinoStateTable.RunForce);
 
     /// <summary>The run push while biting is half as strong again.</summary>
-    public static float AttackRunSpeed => SettledSpeed(SpeciesStateTable.RunForce * 1.5f);
+    public static float AttackRunSpeed => SettledSpeed(DinoStateTable.RunForce * 1.5f);
 
     /// <summary>Seconds of one full cycle (both feet) for a stance sweep of <paramref name="stride"/> metres at <paramref name="speed"/>.</summary>
     public static float CycleSeconds(float stride, float duty, float speed) => stride / (duty * speed);

@@ -14,7 +14,7 @@ public static class CreatureTemplates
         foreach (var s in Species)
         {
             string species = s;
-            runtime.Resources.Register(PathOf(species), new Template(species, rt => SpeciesRig.Build(rt, species)));
+            runtime.Resources.Register(PathOf(species), new Template(species, rt => DinoRig.Build(rt, species)));
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class RigLayout
     private readonly List<BoneSpec> _bones = new();
     private readonly Dictionary<string, BoneSpec> _byName = new(StringComparer.Ordinal);
 
-    public RigLayout(SpeciesShape shape)
+    public RigLayout(DinoShape shape)
     {
         Shape = shape;
         float h = shape.Hip;
@@ -75,7 +75,7 @@ public sealed class RigLayout
         }
     }
 
-    public SpeciesShape Shape { get; }
+    public DinoShape Shape { get; }
 
     /// <summary>Every bone, parents before children, in the order of the skinned mesh.</summary>
     public IReadOnlyList<BoneSpec> Bones => _bones;

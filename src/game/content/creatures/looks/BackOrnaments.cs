@@ -5,7 +5,7 @@ namespace Evosaur.Game.Content;
 /// <summary>What stands on the back: a sail over the hips and shoulders, or a row of small scutes.</summary>
 internal static class BackOrnaments
 {
-    public static void Build(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, float h, BodyUv uv, List<Ring> trunk)
+    public static void Build(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, float h, BodyUv uv, List<Ring> trunk)
     {
         var spine = sk.Numbered("Spine");
         float z0 = sk.Positions[spine[0]].Z, z1 = sk.Positions[spine[^1]].Z;
@@ -14,7 +14,7 @@ internal static class BackOrnaments
         if (look.ScuteHeight > 0f) Scutes(b, sk, look, h, uv, trunk, z1 + 0.8f * span);
     }
 
-    private static void Sail(SkinnedMeshBuilder b, SpeciesLook look, float h, BodyUv uv, List<Ring> trunk, float from, float to)
+    private static void Sail(SkinnedMeshBuilder b, DinoLook look, float h, BodyUv uv, List<Ring> trunk, float from, float to)
     {
         var stations = new List<Shapes.FinStation>();
         foreach (var r in trunk)
@@ -28,7 +28,7 @@ internal static class BackOrnaments
         if (stations.Count >= 2) Shapes.Fin(b, "Sail", stations, 0.016f * h, 0.006f * h, uv, 0.36f, 0.5f);
     }
 
-    private static void Scutes(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, float h, BodyUv uv, List<Ring> trunk, float front)
+    private static void Scutes(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, float h, BodyUv uv, List<Ring> trunk, float front)
     {
         var tail = sk.Numbered("Tail");
         float back = tail.Count > 3 ? sk.Positions[tail[3]].Z : sk.Positions[sk.Numbered("Spine")[0]].Z - h;

@@ -21,7 +21,7 @@ public static class CreatureMeshes
     /// <summary>Builds with vertices and bind poses in <paramref name="meshSpace"/>, the renderer's own transform.</summary>
     public static CreatureMesh Build(string species, Transform armature, Transform meshSpace)
     {
-        var look = SpeciesLook.For(species);
+        var look = DinoLook.For(species);
         var sk = new SkeletonReader(armature, meshSpace);
         float h = HipHeight(sk);
         var head = HeadFrame.From(sk, look);

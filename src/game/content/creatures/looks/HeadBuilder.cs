@@ -17,7 +17,7 @@ internal static class HeadBuilder
     private const float NoseShrink = 0.7f;
     private const float ChinShrink = 0.6f;
 
-    public static void Build(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, HeadFrame hf, BodyUv uv)
+    public static void Build(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, HeadFrame hf, BodyUv uv)
     {
         int head = sk.Index("Head");
         int jaw = sk.Has("Jaw") ? sk.Index("Jaw") : head;
@@ -146,7 +146,7 @@ internal static class HeadBuilder
         Shapes.Fan(b, loop.ToArray(), c, inside, closeLoop: true);
     }
 
-    private static void Teeth(SkinnedMeshBuilder b, SpeciesLook look, SkullProfile p, HeadFrame hf, BoneWeight onHead, BoneWeight onJaw)
+    private static void Teeth(SkinnedMeshBuilder b, DinoLook look, SkullProfile p, HeadFrame hf, BoneWeight onHead, BoneWeight onJaw)
     {
         int n = Math.Max(2, look.TeethPerSide);
         float from = 0.14f * hf.Length, to = 0.95f * hf.Length;
@@ -172,7 +172,7 @@ internal static class HeadBuilder
         }
     }
 
-    private static void EyesAndHorns(SkinnedMeshBuilder b, SpeciesLook look, SkullProfile p, HeadFrame hf, BodyUv uv, BoneWeight w)
+    private static void EyesAndHorns(SkinnedMeshBuilder b, DinoLook look, SkullProfile p, HeadFrame hf, BodyUv uv, BoneWeight w)
     {
         float xe = hf.Back + look.EyeAt * (hf.Length - hf.Back);
         float he = p.HeightAt(xe), we = p.WidthAt(xe);
@@ -220,11 +220,11 @@ internal static class HeadBuilder
 /// <summary>Heights and widths of the skull and jaw along the head's x axis, in metres.</summary>
 internal readonly struct SkullProfile
 {
-    private readonly SpeciesLook _look;
+    private readonly DinoLook _look;
     private readonly HeadFrame _hf;
     private readonly float _backLift;
 
-    public SkullProfile(SpeciesLook look, HeadFrame hf)
+    public SkullProfile(DinoLook look, HeadFrame hf)
     {
         _look = look;
         _hf = hf;

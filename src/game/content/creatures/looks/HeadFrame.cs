@@ -26,7 +26,7 @@ internal readonly struct HeadFrame
 
     public Vector3 SnoutTip => At(Length * 1.05f, 0f, 0f);
 
-    public static HeadFrame From(SkeletonReader sk, SpeciesLook look)
+    public static HeadFrame From(SkeletonReader sk, DinoLook look)
     {
         var head = sk.Position("Head");
         var jaw = sk.Has("Jaw") ? sk.Position("Jaw") : head;

@@ -9,7 +9,7 @@ internal static class LimbParts
     private const int ToeSides = 5;
     private const int ArmSides = 6;
 
-    public static void Legs(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, float h, BodyUv uv)
+    public static void Legs(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, float h, BodyUv uv)
     {
         float midX = sk.Position("Spine0").X;
         foreach (var side in new[] { "Left_", "Right_" })
@@ -35,7 +35,7 @@ internal static class LimbParts
         }
     }
 
-    private static void Toes(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, float h, BodyUv uv, string side, int ball, int ankle)
+    private static void Toes(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, float h, BodyUv uv, string side, int ball, int ankle)
     {
         var pb = sk.Positions[ball];
         var foot = pb - sk.Positions[ankle];
@@ -72,7 +72,7 @@ internal static class LimbParts
         return new LimbUv(Math.Clamp(uv.U(start) - span * 0.5f, 0f, CreatureUv.BodyMaxU - span), span, vInner, vOuter);
     }
 
-    public static void Arms(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, float h, BodyUv uv)
+    public static void Arms(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, float h, BodyUv uv)
     {
         float midX = sk.Position("Spine0").X;
         foreach (var side in new[] { "Left_", "Right_" })

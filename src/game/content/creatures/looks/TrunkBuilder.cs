@@ -21,7 +21,7 @@ internal static class TrunkBuilder
     }
 
     /// <summary>Emits the trunk and returns its rings, tail tip first, for things that sit on the back.</summary>
-    public static List<Ring> Build(SkinnedMeshBuilder b, SkeletonReader sk, SpeciesLook look, float h, BodyUv uv, Vector3 tailTip)
+    public static List<Ring> Build(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, float h, BodyUv uv, Vector3 tailTip)
     {
         var tail = sk.Numbered("Tail");
         var spine = sk.Numbered("Spine");
@@ -72,7 +72,7 @@ internal static class TrunkBuilder
         return rings;
     }
 
-    private static Girth TailGirth(SpeciesLook look, float f)
+    private static Girth TailGirth(DinoLook look, float f)
     {
         float s = MathF.Pow(Math.Clamp(1f - f, 0f, 1f), look.TailTaper);
         var tip = new Girth(look.TailTip, look.TailTip, look.TailTip);

@@ -6,7 +6,7 @@ using Evosaur.Engine;
 /// vertical physics, the state table, posing angles) and the after-animation posing with ground sampling and
 /// foot placement. The species differ only in their state table.
 /// </summary>
-public abstract class SpeciesCreature : Creature
+public abstract class DinoCreature : Creature
 {
     public Transform? Spine0, Spine2, Neck0, Neck1, Neck2;
     public Transform? Tail2, Tail3, Tail4, Tail5, Tail6;
@@ -18,7 +18,7 @@ public abstract class SpeciesCreature : Creature
     private bool _warnedBones;
 
     /// <summary>The table that maps this species' animation states to pushes.</summary>
-    protected abstract SpeciesStateTable StateTable { get; }
+    protected abstract DinoStateTable StateTable { get; }
 
     /// <summary>The physics-step pipeline.</summary>
     protected override void FixedUpdate()

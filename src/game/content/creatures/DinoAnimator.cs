@@ -8,7 +8,7 @@ namespace Evosaur.Game.Content;
 /// Standing still idles; "Move" 2 steps off into a walk that breaks into a run while it is held; "Attack"
 /// bites standing, lunging or on the move; "Idle" −1 falls over into a dead loop.
 /// </summary>
-public static class SpeciesAnimator
+public static class DinoAnimator
 {
     /// <summary>Seconds of walking before a held "Move" breaks into a run.</summary>
     public const float WalkBeforeRun = 1.5f;
@@ -18,7 +18,7 @@ public static class SpeciesAnimator
 
     private static readonly string[] LowStance = { "ToIdle2A", "Idle2A", "Idle2C", "Strafe2+", "Strafe2-" };
 
-    public static AnimatorController Create(SpeciesShape shape)
+    public static AnimatorController Create(DinoShape shape)
     {
         var clips = CreatureClips.For(shape);
         string sp = shape.Species;

@@ -7,7 +7,7 @@ using Evosaur.Engine;
 /// and whether two idles keep the body turning (<see cref="TurnsInIdle2"/>). Rows are tested in order and the
 /// first match applies.
 /// </summary>
-public sealed class SpeciesStateTable
+public sealed class DinoStateTable
 {
     public const float WalkForce = 50f;
     public const float RunForce = 128f;
@@ -24,7 +24,7 @@ public sealed class SpeciesStateTable
     private readonly StateName[] _standStill, _dying, _walk, _stepForward, _run, _stepAttack, _attackRun;
     private readonly StateName[] _backStep, _strafeRight, _strafeLeft, _idleAttack, _rest, _idleTurn, _idleReset, _dead;
 
-    public SpeciesStateTable(string species, bool hasBackSteps, bool turnsInIdle2)
+    public DinoStateTable(string species, bool hasBackSteps, bool turnsInIdle2)
     {
         Species = species;
         HasBackSteps = hasBackSteps;

@@ -13,7 +13,7 @@ internal readonly record struct Girth(float Half, float Up, float Down)
 /// The shape of one species on top of whatever bone positions its rig has. Body sizes are in units of the
 /// hip height; head sizes in units of the skull length.
 /// </summary>
-internal sealed record SpeciesLook
+internal sealed record DinoLook
 {
     // Trunk, from the tail root to the head.
     public Girth TailRoot { get; init; }
@@ -66,7 +66,7 @@ internal sealed record SpeciesLook
     public float SailHeight { get; init; }
     public float ScuteHeight { get; init; }
 
-    public static SpeciesLook For(string species) => species switch
+    public static DinoLook For(string species) => species switch
     {
         "Carn" => Carn,
         "Rex" => Rex,
@@ -75,7 +75,7 @@ internal sealed record SpeciesLook
     };
 
     /// <summary>Lean hunter: narrow deep body, short deep skull with horns over the eyes, a row of scutes.</summary>
-    public static readonly SpeciesLook Carn = new()
+    public static readonly DinoLook Carn = new()
     {
         TailRoot = new(0.13f, 0.12f, 0.17f),
         TailTaper = 1.05f,
@@ -112,7 +112,7 @@ internal sealed record SpeciesLook
     };
 
     /// <summary>Massive: wide deep body, a big broad skull with heavy jaws, thick neck and legs.</summary>
-    public static readonly SpeciesLook Rex = new()
+    public static readonly DinoLook Rex = new()
     {
         TailRoot = new(0.17f, 0.16f, 0.22f),
         TailTaper = 1.15f,
@@ -150,7 +150,7 @@ internal sealed record SpeciesLook
     };
 
     /// <summary>Fisher: long low snout with a bulb at the tip, a small nasal crest, a sail over the back, longer arms.</summary>
-    public static readonly SpeciesLook Bary = new()
+    public static readonly DinoLook Bary = new()
     {
         TailRoot = new(0.12f, 0.13f, 0.17f),
         TailTaper = 1.0f,

@@ -8,7 +8,7 @@ namespace Evosaur.Game.Content;
 /// armature named after the species, the "LOD_0" skinned mesh, the "Canvas"/"Name" world name tag and the
 /// "root", "head", "jaw" and "tail" colliders on layer <see cref="ColliderLayer"/>.
 /// </summary>
-public static class SpeciesRig
+public static class DinoRig
 {
     /// <summary>Creature colliders sit on the layer that default casts skip, so rays and the AI's path checks see through them.</summary>
     public const int ColliderLayer = PhysicsWorld.IgnoreRaycastLayer;
@@ -23,14 +23,14 @@ public static class SpeciesRig
     /// <summary>Builds a creature of <paramref name="species"/> ("Carn", "Rex" or "Bary") with its own species component.</summary>
     public static SceneObject Build(Runtime runtime, string species) => species switch
     {
-        "Carn" => Build<Carn>(runtime, SpeciesShape.Carn),
-        "Rex" => Build<Rex>(runtime, SpeciesShape.Rex),
-        "Bary" => Build<Bary>(runtime, SpeciesShape.Bary),
+        "Carn" => Build<Carn>(runtime, DinoShape.Carn),
+        "Rex" => Build<Rex>(runtime, DinoShape.Rex),
+        "Bary" => Build<Bary>(runtime, DinoShape.Bary),
         _ => throw new ArgumentException($"Unknown species \"{species}\".", nameof(species)),
     };
 
     /// <summary>Builds the rig of <paramref name="shape"/> with species component <typeparamref name="T"/>.</summary>
-    public static SceneObject Build<T>(Runtime runtime, SpeciesShape shape) where T : SpeciesCreature, new()
+    public static SceneObject Build<T>(Runtime runtime, DinoShape shape) where T : DinoCreature, new()
     {
         var layout = new RigLayout(shape);
         float h = shape.Hip;
@@ -111,12 +111,12 @@ public static class SpeciesRig
     }
 
     /// <summary>The species' state machine, one per runtime (shared by all its creatures).</summary>
-    public static AnimatorController ControllerFor(Runtime runtime, SpeciesShape shape)
+    public static AnimatorController ControllerFor(Runtime runtime, DinoShape shape)
     {
         string path = "Animators/" + shape.Species;
         var existing = runtime.Resources.Load<AnimatorController>(path);
         if (existing != null) return existing;
-        var created = SpeciesAnimator.Create(shape);
+        var created = DinoAnimator.Create(shape);
         runtime.Resources.Register(path, created);
         return created;
     }

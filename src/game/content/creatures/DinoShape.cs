@@ -6,7 +6,7 @@ namespace Evosaur.Game.Content;
 /// Proportions and designer values of one species at size 1. Lengths are metres; most are given as shares
 /// of <see cref="Hip"/>, the hip height, so the three species share one rig layout.
 /// </summary>
-public sealed record SpeciesShape
+public sealed record DinoShape
 {
     public required string Species { get; init; }
 
@@ -48,7 +48,7 @@ public sealed record SpeciesShape
     public Color BellyColour { get; init; } = new(0.85f, 0.8f, 0.65f);
 
     /// <summary>A medium predator, about 12 m long and 4 m at the hips.</summary>
-    public static readonly SpeciesShape Carn = new()
+    public static readonly DinoShape Carn = new()
     {
         Species = "Carn",
         Hip = 4f,
@@ -58,7 +58,7 @@ public sealed record SpeciesShape
     };
 
     /// <summary>The largest predator, about 18 m long and 6 m at the hips, with a huge head and tiny arms.</summary>
-    public static readonly SpeciesShape Rex = new()
+    public static readonly DinoShape Rex = new()
     {
         Species = "Rex",
         Hip = 6f,
@@ -80,7 +80,7 @@ public sealed record SpeciesShape
     };
 
     /// <summary>A long-snouted predator, about 15 m long, with a long neck and stronger arms.</summary>
-    public static readonly SpeciesShape Bary = new()
+    public static readonly DinoShape Bary = new()
     {
         Species = "Bary",
         Hip = 4f,
@@ -100,7 +100,7 @@ public sealed record SpeciesShape
         PatternColour = new Color(0.18f, 0.22f, 0.3f),
     };
 
-    public static SpeciesShape? Of(string species) => species switch
+    public static DinoShape? Of(string species) => species switch
     {
         "Carn" => Carn,
         "Rex" => Rex,
