@@ -25,5 +25,11 @@ public class WalkersTests
             anyInWater |= (bool)w["sawInWater"]!;
         }
         Assert.True(anyInWater, "nobody floated in a lake");
+
+        // The same run in another process ends with every dinosaur at the very same spot.
+        var again = HostProcess.NewWorkDir();
+        var r2 = HostProcess.Run($"--headless --scene walkers --seconds 120 --report report.json --data-dir \"{again}\"", again, timeoutSeconds: 300);
+        Assert.True(r2.ExitCode == 0, r2.Output);
+        Assert.Equal(walkers.ToJsonString(), r2.Report!["creatures"]!.AsArray().ToJsonString());
     }
 }
