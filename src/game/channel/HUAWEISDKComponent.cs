@@ -20,40 +20,20 @@ public sealed class HUAWEISDKComponent : VendorSDKComponent
 
     public void HUAWEICommon(int eventid) => SendCommon(eventid);
 
-    public void HUAWEIADInit(string? strJson, Action<int>? callback)
-    {
-        LogRequest(AdInit, strJson);
-        ADInitCallback = callback;
-        Send(EVENT_INITAD, strJson);
-    }
+    public void HUAWEIADInit(string? strJson, Action<int>? callback) =>
+        Request(AdInit, EVENT_INITAD, strJson, ref ADInitCallback, callback);
 
-    public void HUAWEIGameCenterInit(string? str, Action<int>? callback)
-    {
-        LogRequest(GameCenterInit, str);
-        GameCenterCallback = callback;
-        Send(EVENT_INITGAMECENTER, str);
-    }
+    public void HUAWEIGameCenterInit(string? str, Action<int>? callback) =>
+        Request(GameCenterInit, EVENT_INITGAMECENTER, str, ref GameCenterCallback, callback);
 
-    public void HUAWEILogin(string? strJson, Action<int>? callback)
-    {
-        LogRequest(Login, strJson);
-        HWLoginCallback = callback;
-        Send(EVENT_HWLOGIN, strJson);
-    }
+    public void HUAWEILogin(string? strJson, Action<int>? callback) =>
+        Request(Login, EVENT_HWLOGIN, strJson, ref HWLoginCallback, callback);
 
-    public void HUAWEIADVideoPlay(string? str, Action<int>? callback)
-    {
-        LogRequest(VideoPlay, str);
-        ADVideoCallback = callback;
-        Send(EVENT_ADVIDEO, str);
-    }
+    public void HUAWEIADVideoPlay(string? str, Action<int>? callback) =>
+        Request(VideoPlay, EVENT_ADVIDEO, str, ref ADVideoCallback, callback);
 
-    public void HUAWEIADInsterVideoPlay(string? str, Action<int>? callback)
-    {
-        LogRequest(InsterVideoPlay, str);
-        ADInsterVideoCallback = callback;
-        Send(EVENT_ADINSERTVIDEO, str);
-    }
+    public void HUAWEIADInsterVideoPlay(string? str, Action<int>? callback) =>
+        Request(InsterVideoPlay, EVENT_ADINSERTVIDEO, str, ref ADInsterVideoCallback, callback);
 
     public void HUAWEIADInitCallback(int code) => ADInitCallback?.Invoke(code);
     public void HUAWEIGameCenterCallback(int code) => GameCenterCallback?.Invoke(code);
@@ -63,15 +43,16 @@ public sealed class HUAWEISDKComponent : VendorSDKComponent
 
     protected override bool TryGetSlot(int eventId, out Action<int>? slot)
     {
-        slot = eventId switch
+        bool known;
+        (known, slot) = eventId switch
         {
-            EVENT_INITAD => ADInitCallback,
-            EVENT_INITGAMECENTER => GameCenterCallback,
-            EVENT_ADVIDEO => ADVideoCallback,
-            EVENT_HWLOGIN => HWLoginCallback,
-            EVENT_ADINSERTVIDEO => ADInsterVideoCallback,
-            _ => null,
+            EVENT_INITAD => (true, ADInitCallback),
+            EVENT_INITGAMECENTER => (true, GameCenterCallback),
+            EVENT_ADVIDEO => (true, ADVideoCallback),
+            EVENT_HWLOGIN => (true, HWLoginCallback),
+            EVENT_ADINSERTVIDEO => (true, ADInsterVideoCallback),
+            _ => (false, null),
         };
-        return eventId is EVENT_INITAD or EVENT_INITGAMECENTER or EVENT_ADVIDEO or EVENT_HWLOGIN or EVENT_ADINSERTVIDEO;
+        return known;
     }
 }

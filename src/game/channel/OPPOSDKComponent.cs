@@ -22,33 +22,17 @@ public sealed class OPPOSDKComponent : VendorSDKComponent
 
     public void OPPOCommon(int eventid) => SendCommon(eventid);
 
-    public void OPPOADInit(string? strJson, Action<int>? callback)
-    {
-        LogRequest(AdInit, strJson);
-        ADInitCallback = callback;
-        Send(EVENT_INITAD, strJson);
-    }
+    public void OPPOADInit(string? strJson, Action<int>? callback) =>
+        Request(AdInit, EVENT_INITAD, strJson, ref ADInitCallback, callback);
 
-    public void OPPOGameCenterInit(string? str, Action<int>? callback)
-    {
-        LogRequest(GameCenterInit, str);
-        GameCenterCallback = callback;
-        Send(EVENT_INITGAMECENTER, str);
-    }
+    public void OPPOGameCenterInit(string? str, Action<int>? callback) =>
+        Request(GameCenterInit, EVENT_INITGAMECENTER, str, ref GameCenterCallback, callback);
 
-    public void OPPOADVideoPlay(string? str, Action<int>? callback)
-    {
-        LogRequest(VideoPlay, str);
-        ADVideoCallback = callback;
-        Send(EVENT_ADVIDEO, str);
-    }
+    public void OPPOADVideoPlay(string? str, Action<int>? callback) =>
+        Request(VideoPlay, EVENT_ADVIDEO, str, ref ADVideoCallback, callback);
 
-    public void OPPOADInsterVideoPlay(string? str, Action<int>? callback)
-    {
-        LogRequest(InsterVideoPlay, str);
-        ADInsterVideoCallback = callback;
-        Send(EVENT_ADINSERTVIDEO, str);
-    }
+    public void OPPOADInsterVideoPlay(string? str, Action<int>? callback) =>
+        Request(InsterVideoPlay, EVENT_ADINSERTVIDEO, str, ref ADInsterVideoCallback, callback);
 
     public void OPPOADInitCallback(int code) => ADInitCallback?.Invoke(code);
     public void OPPOGameCenterCallback(int code) => GameCenterCallback?.Invoke(code);
@@ -57,14 +41,15 @@ public sealed class OPPOSDKComponent : VendorSDKComponent
 
     protected override bool TryGetSlot(int eventId, out Action<int>? slot)
     {
-        slot = eventId switch
+        bool known;
+        (known, slot) = eventId switch
         {
-            EVENT_INITAD => ADInitCallback,
-            EVENT_INITGAMECENTER => GameCenterCallback,
-            EVENT_ADVIDEO => ADVideoCallback,
-            EVENT_ADINSERTVIDEO => ADInsterVideoCallback,
-            _ => null,
+            EVENT_INITAD => (true, ADInitCallback),
+            EVENT_INITGAMECENTER => (true, GameCenterCallback),
+            EVENT_ADVIDEO => (true, ADVideoCallback),
+            EVENT_ADINSERTVIDEO => (true, ADInsterVideoCallback),
+            _ => (false, null),
         };
-        return eventId is EVENT_INITAD or EVENT_INITGAMECENTER or EVENT_ADVIDEO or EVENT_ADINSERTVIDEO;
+        return known;
     }
 }

@@ -22,33 +22,17 @@ public sealed class OhayooSDKComponent : VendorSDKComponent
 
     public void OhayooCommon(int eventid) => SendCommon(eventid);
 
-    public void OhayooADInit(string? strJson, Action<int>? callback)
-    {
-        LogRequest(AdInit, strJson);
-        ADInitCallback = callback;
-        Send(EVENT_INITAD, strJson);
-    }
+    public void OhayooADInit(string? strJson, Action<int>? callback) =>
+        Request(AdInit, EVENT_INITAD, strJson, ref ADInitCallback, callback);
 
-    public void OhayooGameCenterInit(string? str, Action<int>? callback)
-    {
-        LogRequest(GameCenterInit, str);
-        GameCenterCallback = callback;
-        Send(EVENT_INITGAMECENTER, str);
-    }
+    public void OhayooGameCenterInit(string? str, Action<int>? callback) =>
+        Request(GameCenterInit, EVENT_INITGAMECENTER, str, ref GameCenterCallback, callback);
 
-    public void OhayooLogin(string? strJson, Action<int>? callback)
-    {
-        LogRequest(Login, strJson);
-        HWLoginCallback = callback;
-        Send(EVENT_OYLOGIN, strJson);
-    }
+    public void OhayooLogin(string? strJson, Action<int>? callback) =>
+        Request(Login, EVENT_OYLOGIN, strJson, ref HWLoginCallback, callback);
 
-    public void OhayooADVideoPlay(string? str, Action<int>? callback)
-    {
-        LogRequest(VideoPlay, str);
-        ADVideoCallback = callback;
-        Send(EVENT_ADVIDEO, str);
-    }
+    public void OhayooADVideoPlay(string? str, Action<int>? callback) =>
+        Request(VideoPlay, EVENT_ADVIDEO, str, ref ADVideoCallback, callback);
 
     public void OhayooADInitCallback(int code) => ADInitCallback?.Invoke(code);
     public void OhayooGameCenterCallback(int code) => GameCenterCallback?.Invoke(code);
@@ -58,14 +42,15 @@ public sealed class OhayooSDKComponent : VendorSDKComponent
 
     protected override bool TryGetSlot(int eventId, out Action<int>? slot)
     {
-        slot = eventId switch
+        bool known;
+        (known, slot) = eventId switch
         {
-            EVENT_INITAD => ADInitCallback,
-            EVENT_INITGAMECENTER => GameCenterCallback,
-            EVENT_ADVIDEO => ADVideoCallback,
-            EVENT_OYLOGIN => HWLoginCallback,
-            _ => null,
+            EVENT_INITAD => (true, ADInitCallback),
+            EVENT_INITGAMECENTER => (true, GameCenterCallback),
+            EVENT_ADVIDEO => (true, ADVideoCallback),
+            EVENT_OYLOGIN => (true, HWLoginCallback),
+            _ => (false, null),
         };
-        return eventId is EVENT_INITAD or EVENT_INITGAMECENTER or EVENT_ADVIDEO or EVENT_OYLOGIN;
+        return known;
     }
 }

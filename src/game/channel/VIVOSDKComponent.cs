@@ -20,33 +20,17 @@ public sealed class VIVOSDKComponent : VendorSDKComponent
 
     public void VIVOCommon(int eventid) => SendCommon(eventid);
 
-    public void VIVOADInit(string? strJson, Action<int>? callback)
-    {
-        LogRequest(AdInit, strJson);
-        ADInitCallback = callback;
-        Send(EVENT_INITAD, strJson);
-    }
+    public void VIVOADInit(string? strJson, Action<int>? callback) =>
+        Request(AdInit, EVENT_INITAD, strJson, ref ADInitCallback, callback);
 
-    public void VIVOGameCenterInit(string? str, Action<int>? callback)
-    {
-        LogRequest(GameCenterInit, str);
-        GameCenterCallback = callback;
-        Send(EVENT_INITGAMECENTER, str);
-    }
+    public void VIVOGameCenterInit(string? str, Action<int>? callback) =>
+        Request(GameCenterInit, EVENT_INITGAMECENTER, str, ref GameCenterCallback, callback);
 
-    public void VIVOADVideoPlay(string? str, Action<int>? callback)
-    {
-        LogRequest(VideoPlay, str);
-        ADVideoCallback = callback;
-        Send(EVENT_ADVIDEO, str);
-    }
+    public void VIVOADVideoPlay(string? str, Action<int>? callback) =>
+        Request(VideoPlay, EVENT_ADVIDEO, str, ref ADVideoCallback, callback);
 
-    public void VIVOADInsterVideoPlay(string? str, Action<int>? callback)
-    {
-        LogRequest(InsterVideoPlay, str);
-        ADInsterVideoCallback = callback;
-        Send(EVENT_ADINSERTVIDEO, str);
-    }
+    public void VIVOADInsterVideoPlay(string? str, Action<int>? callback) =>
+        Request(InsterVideoPlay, EVENT_ADINSERTVIDEO, str, ref ADInsterVideoCallback, callback);
 
     public void VIVOADInitCallback(int code) => ADInitCallback?.Invoke(code);
     public void VIVOGameCenterCallback(int code) => GameCenterCallback?.Invoke(code);
@@ -55,14 +39,15 @@ public sealed class VIVOSDKComponent : VendorSDKComponent
 
     protected override bool TryGetSlot(int eventId, out Action<int>? slot)
     {
-        slot = eventId switch
+        bool known;
+        (known, slot) = eventId switch
         {
-            EVENT_INITAD => ADInitCallback,
-            EVENT_INITGAMECENTER => GameCenterCallback,
-            EVENT_ADVIDEO => ADVideoCallback,
-            EVENT_ADINSERTVIDEO => ADInsterVideoCallback,
-            _ => null,
+            EVENT_INITAD => (true, ADInitCallback),
+            EVENT_INITGAMECENTER => (true, GameCenterCallback),
+            EVENT_ADVIDEO => (true, ADVideoCallback),
+            EVENT_ADINSERTVIDEO => (true, ADInsterVideoCallback),
+            _ => (false, null),
         };
-        return eventId is EVENT_INITAD or EVENT_INITGAMECENTER or EVENT_ADVIDEO or EVENT_ADINSERTVIDEO;
+        return known;
     }
 }

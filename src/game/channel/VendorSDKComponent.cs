@@ -58,6 +58,14 @@ public abstract class VendorSDKComponent : Component
         Send(eventid, null);
     }
 
+    /// <summary>A request that awaits a reply: logged, its callback put in <paramref name="slot"/>, then sent.</summary>
+    protected void Request(string what, int eventid, string? strJson, ref Action<int>? slot, Action<int>? callback)
+    {
+        LogRequest(what, strJson);
+        slot = callback;
+        Send(eventid, strJson);
+    }
+
     /// <summary>The log line of a request: prefix, what, arrow, then the text (a null text adds nothing).</summary>
     protected void LogRequest(string what, string? strJson) => Log.Info($"{Prefix} {what} =>{strJson}");
 
