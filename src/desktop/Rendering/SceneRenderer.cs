@@ -34,8 +34,9 @@ internal sealed class SceneRenderer : IDisposable
         int triangles = 0;
         var cams = runtime.RenderRegistry.SortedCameras();
         bool any = false;
-        foreach (var cam in cams)
+        for (int c = 0; c < cams.Count; c++)
         {
+            var cam = cams[c];
             if (!cam.RendersAutomatically || !cam.IsActiveAndEnabled || cam.TargetTexture != null) continue;
             any = true;
             triangles += DrawCamera(runtime, cam);

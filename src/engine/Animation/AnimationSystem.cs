@@ -7,36 +7,18 @@ namespace Evosaur.Engine;
 public sealed class AnimationSystem : IEngineSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Animator> _animators = new();
+    private readonly SwapRemoveSet<Animator> _animators = new();
 
     public AnimationSystem(Runtime runtime) => _runtime = runtime;
 
-    public IReadOnlyList<Animator> Animators => _animators;
+    public IReadOnlyList<Animator> Animators => _animators.Items;
 
     /// <summary>Animators that were evaluated (not culled) in the last update.</summary>
     public int EvaluatedLastUpdate { get; private set; }
 
-    internal void Register(Animator a)
-    {
-        if (a.SystemIndex >= 0) return;
-        a.SystemIndex = _animators.Count;
-        _animators.Add(a);
-    }
+    internal void Register(Animator a) => _animators.Add(a);
 
-    internal void Unregister(Animator a)
-    {
-        int i = a.SystemIndex;
-        if (i < 0 || i >= _animators.Count || _animators[i] != a) return;
-        int last = _animators.Count - 1;
-        if (i != last)
-        {
-            var moved = _animators[last];
-            _animators[i] = moved;
-            moved.SystemIndex = i;
-        }
-        _animators.RemoveAt(last);
-        a.SystemIndex = -1;
-    }
+    internal void Unregister(Animator a) => _animators.Remove(a);
 
     public void AfterUpdate(float deltaTime)
     {

@@ -18,7 +18,6 @@ public sealed partial class Animator : Component
     private HashSet<string>? _warned;
     private float _speed = 1f;
 
-    internal int SystemIndex = -1;
 
     public AnimatorController? Controller
     {

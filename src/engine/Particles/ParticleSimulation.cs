@@ -6,7 +6,7 @@ namespace Evosaur.Engine;
 public sealed class ParticleSimulation : IEngineSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<ParticleSystem> _systems = new();
+    private readonly SwapRemoveSet<ParticleSystem> _systems = new();
 
     public ParticleSimulation(Runtime runtime) => _runtime = runtime;
 
@@ -14,29 +14,11 @@ public sealed class ParticleSimulation : IEngineSystem
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Enabled systems, for the host to draw.</summary>
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
+    public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
 
-    internal void Register(ParticleSystem p)
-    {
-        if (p.SystemIndex >= 0) return;
-        p.SystemIndex = _systems.Count;
-        _systems.Add(p);
-    }
+    internal void Register(ParticleSystem p) => _systems.Add(p);
 
-    internal void Unregister(ParticleSystem p)
-    {
-        int i = p.SystemIndex;
-        if (i < 0 || i >= _systems.Count || _systems[i] != p) return;
-        int last = _systems.Count - 1;
-        if (i != last)
-        {
-            var moved = _systems[last];
-            _systems[i] = moved;
-            moved.SystemIndex = i;
-        }
-        _systems.RemoveAt(last);
-        p.SystemIndex = -1;
-    }
+    internal void Unregister(ParticleSystem p) => _systems.Remove(p);
 
     public void AfterUpdate(float deltaTime)
     {

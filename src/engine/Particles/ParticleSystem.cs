@@ -19,7 +19,6 @@ public sealed class ParticleSystem : Component
     private float _time;
     private float _rateCarry;
 
-    internal int SystemIndex = -1;
 
     /// <summary>Seconds of emission per play (per cycle when looping).</summary>
     public float Duration { get; set; } = 1f;

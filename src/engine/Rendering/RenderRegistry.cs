@@ -3,39 +3,32 @@ namespace Evosaur.Engine;
 /// <summary>The enabled cameras, lights and renderers of a runtime, kept for the visibility pass and the host's drawing.</summary>
 public sealed class RenderRegistry
 {
-    private readonly List<Renderer> _renderers = new();
-    private readonly Dictionary<Renderer, int> _index = new();
+    private readonly SwapRemoveSet<Renderer> _renderers = new();
 
     public List<Camera> Cameras { get; } = new();
     public List<Light> Lights { get; } = new();
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers => _renderers.Items;
 
-    internal void Add(Renderer r)
-    {
-        if (_index.ContainsKey(r)) return;
-        _index[r] = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Add(Renderer r) => _renderers.Add(r);
 
-    internal void Remove(Renderer r)
+    internal void Remove(Renderer r) => _renderers.Remove(r);
+
+    private readonly List<Camera> _sorted = new();
+
+    /// <summary>Cameras in drawing order: lower depth first, then in enable order. The list is reused every call.</summary>
+    public IReadOnlyList<Camera> SortedCameras()
     {
-        if (!_index.Remove(r, out int i)) return;
-        int last = _renderers.Count - 1;
-        if (i != last)
+        _sorted.Clear();
+        _sorted.AddRange(Cameras);
+        // Insertion sort: stable, so equal depths keep their enable order, and it allocates nothing.
+        for (int i = 1; i < _sorted.Count; i++)
         {
-            var moved = _renderers[last];
-            _renderers[i] = moved;
-            _index[moved] = i;
+            var c = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].Depth > c.Depth) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = c;
         }
-        _renderers.RemoveAt(last);
-    }
-
-    /// <summary>Cameras in drawing order: lower depth first, then in enable order.</summary>
-    public List<Camera> SortedCameras()
-    {
-        var list = new List<Camera>(Cameras);
-        list.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        return list;
+        return _sorted;
     }
 
     public Light? MainLight => Lights.Count > 0 ? Lights[0] : null;
