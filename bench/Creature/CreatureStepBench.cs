@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Evosaur.Engine;
 using Evosaur.Game.Content;
 
-namespace Evosaur.Bench.Creature;
+namespace Evosaur.Bench;
 
 /// <summary>
 /// One frame of one physics step (0.02 s) with N creatures of the three species on a 257 × 257 terrain,

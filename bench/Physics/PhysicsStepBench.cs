@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Evosaur.Engine;
 
-namespace Evosaur.Bench.Physics;
+namespace Evosaur.Bench;
 
 /// <summary>
 /// One fixed step of a full runtime with 200 walking compound bodies (a capsule and four child shapes,

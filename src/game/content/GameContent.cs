@@ -1,6 +1,8 @@
 using Evosaur.Engine;
 using Evosaur.Game.Content;
 
+namespace Evosaur.Game.Content;
+
 /// <summary>Everything designers made, registered with a world: templates, sounds, assets and scenes.</summary>
 public static class GameContent
 {

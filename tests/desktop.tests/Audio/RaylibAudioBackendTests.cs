@@ -4,7 +4,7 @@ using Evosaur.Desktop.Audio;
 using Evosaur.Engine;
 using Raylib_cs;
 
-namespace Evosaur.Desktop.Tests.Audio;
+namespace Evosaur.Desktop.Tests;
 
 /// <summary>
 /// The raylib backend against a real mixer. ALSA's "null" device stands in for speakers, so the same

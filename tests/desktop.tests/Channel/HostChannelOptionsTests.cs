@@ -2,7 +2,7 @@ using Evosaur.Desktop.Channel;
 using Evosaur.Desktop.Host;
 using Oru;
 
-namespace Evosaur.Desktop.Tests.Channel;
+namespace Evosaur.Desktop.Tests;
 
 public class HostChannelOptionsTests
 {

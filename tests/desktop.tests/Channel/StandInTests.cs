@@ -3,7 +3,7 @@ using Evosaur.Engine;
 using Oru;
 using Oru.ADParam;
 
-namespace Evosaur.Desktop.Tests.Channel;
+namespace Evosaur.Desktop.Tests;
 
 /// <summary>The game's channel registry and ad policy are process-wide: these tests take turns.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

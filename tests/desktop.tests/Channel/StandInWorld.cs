@@ -4,7 +4,7 @@ using Evosaur.Game.Content;
 using Oru;
 using Oru.ADParam;
 
-namespace Evosaur.Desktop.Tests.Channel;
+namespace Evosaur.Desktop.Tests;
 
 /// <summary>
 /// A headless runtime with the desktop stand-in as its platform side and the real start scene (plus, when asked,

@@ -1,6 +1,6 @@
 using Evosaur.Desktop.Channel;
 
-namespace Evosaur.Desktop.Tests.Channel;
+namespace Evosaur.Desktop.Tests;
 
 public class VendorRequestTests
 {

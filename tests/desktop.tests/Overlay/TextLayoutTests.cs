@@ -1,7 +1,7 @@
 using Evosaur.Desktop.Overlay;
 using Evosaur.Engine;
 
-namespace Evosaur.Desktop.Tests.Overlay;
+namespace Evosaur.Desktop.Tests;
 
 public class TextLayoutTests
 {

@@ -1,4 +1,4 @@
-namespace Evosaur.Engine.Tests.Animation;
+namespace Evosaur.Engine.Tests;
 
 public class AnimatorTransitionTests
 {

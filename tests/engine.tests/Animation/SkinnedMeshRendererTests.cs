@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Evosaur.Engine.Tests.Animation;
+namespace Evosaur.Engine.Tests;
 
 public class SkinnedMeshRendererTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Evosaur.Engine.Tests.Animation;
+namespace Evosaur.Engine.Tests;
 
 /// <summary>A small creature rig (root → Spine0 → Spine1 → Neck1 → Head → jaw, and Tail0 off Spine0) with a skinned mesh and clips.</summary>
 internal sealed class TestRig

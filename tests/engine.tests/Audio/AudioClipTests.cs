@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Evosaur.Engine;
 
-namespace Evosaur.Engine.Tests.Audio;
+namespace Evosaur.Engine.Tests;
 
 public sealed class AudioClipTests
 {

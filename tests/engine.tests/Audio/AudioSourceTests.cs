@@ -1,7 +1,7 @@
 using System.Numerics;
 using Evosaur.Engine;
 
-namespace Evosaur.Engine.Tests.Audio;
+namespace Evosaur.Engine.Tests;
 
 public sealed class AudioSourceTests : IDisposable
 {

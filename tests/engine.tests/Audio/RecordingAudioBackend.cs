@@ -1,6 +1,6 @@
 using Evosaur.Engine;
 
-namespace Evosaur.Engine.Tests.Audio;
+namespace Evosaur.Engine.Tests;
 
 /// <summary>A backend that keeps what a speaker would be doing, so tests can see what the model asked for.</summary>
 internal sealed class RecordingAudioBackend : IAudioBackend

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Evosaur.Engine.Tests.Animation;
 
-namespace Evosaur.Engine.Tests.Particles;
+namespace Evosaur.Engine.Tests;
 
 public class ParticleSystemTests
 {

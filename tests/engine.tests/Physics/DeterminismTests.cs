@@ -1,8 +1,8 @@
 using System.Numerics;
 using Evosaur.Engine;
-using static Evosaur.Engine.Tests.Physics.PhysicsScene;
+using static Evosaur.Engine.Tests.PhysicsScene;
 
-namespace Evosaur.Engine.Tests.Physics;
+namespace Evosaur.Engine.Tests;
 
 public class DeterminismTests
 {

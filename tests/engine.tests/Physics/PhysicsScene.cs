@@ -1,7 +1,7 @@
 using System.Numerics;
 using Evosaur.Engine;
 
-namespace Evosaur.Engine.Tests.Physics;
+namespace Evosaur.Engine.Tests;
 
 /// <summary>Builds small physics scenes on a real runtime stepped at the fixed step.</summary>
 internal static class PhysicsScene

@@ -4,9 +4,9 @@ namespace Evosaur.Engine.Tests;
 
 public class PointerRoutingTests
 {
-    private static Probe ProbeOn(Component c, List<string> journal)
+    private static PointerProbe ProbeOn(Component c, List<string> journal)
     {
-        var p = c.SceneObject.AddComponent<Probe>();
+        var p = c.SceneObject.AddComponent<PointerProbe>();
         p.Journal = journal;
         return p;
     }

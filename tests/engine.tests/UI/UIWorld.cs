@@ -55,7 +55,7 @@ internal sealed class UIWorld : IDisposable
 }
 
 /// <summary>Writes every pointer callback it gets into a shared log as "name:event".</summary>
-internal sealed class Probe : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+internal sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public List<string> Journal { get; set; } = new();

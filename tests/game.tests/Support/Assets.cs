@@ -1,6 +1,6 @@
 using Oru.ADParam;
 
-namespace Evosaur.Game.Tests.Support;
+namespace Evosaur.Game.Tests;
 
 internal static class Assets
 {

@@ -1,6 +1,6 @@
 using Evosaur.Engine;
 
-namespace Evosaur.Game.Tests.Support;
+namespace Evosaur.Game.Tests;
 
 /// <summary>The Android side in memory: records every call and answers "getInfo" with a set text.</summary>
 internal sealed class FakePlatform : IPlatformBridge

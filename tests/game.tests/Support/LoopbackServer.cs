@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Evosaur.Game.Tests.Support;
+namespace Evosaur.Game.Tests;
 
 /// <summary>An HTTP server on 127.0.0.1 and a free port, answering each path as the test says.</summary>
 public sealed class LoopbackServer : IDisposable

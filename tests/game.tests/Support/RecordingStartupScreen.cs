@@ -1,7 +1,7 @@
 using Evosaur.Engine;
 using Oru;
 
-namespace Evosaur.Game.Tests.Support;
+namespace Evosaur.Game.Tests;
 
 /// <summary>Stands in for the channel startup screen: notes when it is shown and what the platform info was then.</summary>
 internal sealed class RecordingStartupScreen : Component, IStartupScreen

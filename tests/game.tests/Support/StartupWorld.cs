@@ -4,7 +4,7 @@ using Evosaur.Game.Content;
 using Oru;
 using Oru.ADParam;
 
-namespace Evosaur.Game.Tests.Support;
+namespace Evosaur.Game.Tests;
 
 /// <summary>Worlds with the real start scene: the startup screen's pages on the boot object's canvas.</summary>
 internal static class StartupWorld

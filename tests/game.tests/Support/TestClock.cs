@@ -1,4 +1,4 @@
-namespace Evosaur.Game.Tests.Support;
+namespace Evosaur.Game.Tests;
 
 /// <summary>A local "now" that tests move by hand.</summary>
 internal sealed class TestClock

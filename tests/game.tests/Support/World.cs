@@ -3,7 +3,7 @@ using Evosaur.Game.Content;
 using Oru;
 using Oru.ADParam;
 
-namespace Evosaur.Game.Tests.Support;
+namespace Evosaur.Game.Tests;
 
 /// <summary>
 /// A headless runtime with the start scene's boot object (and, when asked, the ad object), an in-memory Android

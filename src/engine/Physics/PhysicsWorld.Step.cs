@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Evosaur.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    public void AfterFixedUpdate(float fixedDelta)
+    {
+        if (_disposed || fixedDelta <= 0f) return;
+        long t0 = Stopwatch.GetTimestamp();
+        Flush();
+        SyncStatics();
+        foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
+        long t1 = Stopwatch.GetTimestamp();
+        StepCount++;
+        Contacts.BeginStep(StepCount);
+        _filter.StepSeconds = fixedDelta;
+        _world.Step(fixedDelta, MultiThreaded);
+        long t2 = Stopwatch.GetTimestamp();
+        foreach (var rb in _bodies) AfterStep(rb);
+        long t3 = Stopwatch.GetTimestamp();
+        FindKinematicTriggerOverlaps();
+        Contacts.Collect(_bodies);
+        Contacts.Dispatch();
+        long t4 = Stopwatch.GetTimestamp();
+        LastStep = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
+    }
+
+    /// <summary>Where the last step's time went, in milliseconds.</summary>
+    public readonly record struct StepTimings(double Prepare, double Simulate, double WriteBack, double Reports)
+    {
+        public double Total => Prepare + Simulate + WriteBack + Reports;
+    }
+
+    public StepTimings LastStep { get; private set; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private void SyncStatics()
+    {
+        foreach (var c in _colliders)
+        {
+            var body = c.StaticBody;
+            if (body == null) continue;
+            var t = c.Transform;
+            var m = t.LocalToWorldMatrix;
+            if (m == c.StaticPose) continue;
+            if (t.LossyScale != Scale(c.StaticPose))
+            {
+                BuildStatic(c);
+                continue;
+            }
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.SetActivationState(false); // moving woke it
+            c.StaticPose = m;
+        }
+    }
+
+    private static Vector3 Scale(in Matrix4x4 m) => new(
+        new Vector3(m.M11, m.M12, m.M13).Length(),
+        new Vector3(m.M21, m.M22, m.M23).Length(),
+        new Vector3(m.M31, m.M32, m.M33).Length());
+
+    private void BeforeStep(RigidBody rb, float dt)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+
+        // A dynamic body told to move goes there at once; a kinematic one sweeps there during the step.
+        if (!rb.IsKinematic)
+        {
+            if (rb.MoveTarget is { } p) t.Position = p;
+            if (rb.RotateTarget is { } q) t.Rotation = q;
+            rb.MoveTarget = null;
+            rb.RotateTarget = null;
+        }
+
+        var pos = t.Position;
+        var rot = t.Rotation;
+        bool teleported = !rb.PoseKnown || pos != rb.LastPosition || rot != rb.LastRotation;
+        if (teleported) Teleport(rb, body, pos, rot);
+        rb.LastPosition = pos;
+        rb.LastRotation = rot;
+        rb.PoseKnown = true;
+
+        // Colliders on child transforms (bones) follow them.
+        var toBody = JitterMath.InverseFrame(pos, rot);
+        bool shapesMoved = false;
+        var list = rb.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Shape == null) continue;
+            var rel = c.Placement * c.Transform.LocalToWorldMatrix * toBody;
+            shapesMoved |= c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel));
+        }
+        if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
+
+        if (rb.IsKinematic)
+        {
+            var v = Vector3.Zero;
+            var w = Vector3.Zero;
+            if (rb.MoveTarget is { } target) v = (target - pos) / dt;
+            if (rb.RotateTarget is { } targetRot) w = AngularVelocityBetween(rot, targetRot, dt);
+            body.Velocity = v;
+            body.AngularVelocity = w;
+            if (v != Vector3.Zero || w != Vector3.Zero || shapesMoved) body.SetActivationState(true);
+            return;
+        }
+
+        if (rb.SleepRequested) return;
+        bool queued = rb.Acceleration != Vector3.Zero || rb.VelocityChange != Vector3.Zero || rb.Torque != Vector3.Zero ||
+                      rb.AngularAcceleration != Vector3.Zero || rb.AngularVelocityChange != Vector3.Zero || rb.AngularImpulse != Vector3.Zero;
+        if (!body.IsActive)
+        {
+            if (!queued && !shapesMoved) return;
+            body.SetActivationState(true);
+        }
+
+        ref var data = ref body.Data;
+        Vector3 vel = data.Velocity;
+        vel /= 1f + rb.Drag * dt;
+        if (rb.UseGravity) vel += Gravity * dt;
+        vel += rb.Acceleration * dt + rb.VelocityChange;
+
+        Vector3 ang = data.AngularVelocity;
+        ang /= 1f + rb.AngularDrag * dt;
+        ang += rb.AngularAcceleration * dt + rb.AngularVelocityChange;
+        if (rb.Torque != Vector3.Zero || rb.AngularImpulse != Vector3.Zero)
+            ang += ThroughInertia(body, rb.Torque * dt + rb.AngularImpulse);
+
+        vel = rb.Restrict(vel, angular: false);
+        ang = rb.Restrict(ang, angular: true);
+        if (JitterMath.IsFinite(vel) && JitterMath.IsFinite(ang))
+        {
+            data.Velocity = vel;
+            data.AngularVelocity = ang;
+        }
+        else
+        {
+            Runtime.Log.Error($"Physics produced a non-finite velocity for \"{rb.Name}\"; the queued forces were dropped.");
+        }
+        rb.Acceleration = rb.VelocityChange = rb.Torque = rb.AngularAcceleration = rb.AngularVelocityChange = rb.AngularImpulse = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Shapes moved by code between steps can leave the boxes the broadphase knows them by. Jitter would only
+    /// notice at the end of the step, and whether the pairs it tests meanwhile still include a stale one depends
+    /// on its hash layout, which differs between processes. Re-registering such shapes keeps results identical.
+    /// </summary>
+    private void KeepInBroadphase(JBody body, bool refreshBoxes)
+    {
+        var tree = _world.DynamicTree;
+        foreach (var shape in body.Shapes)
+        {
+            if (refreshBoxes) shape.UpdateWorldBoundingBox();
+            var box = shape.WorldBoundingBox;
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) tree.Update(shape);
+        }
+    }
+
+    /// <summary>Angular impulse per unit inertia, in world axes: R · I⁻¹ · Rᵀ · L.</summary>
+    private static Vector3 ThroughInertia(JBody body, Vector3 worldImpulse)
+    {
+        var q = body.Orientation;
+        JVector l = worldImpulse;
+        JVector.ConjugatedTransform(l, q, out var local);
+        var scaled = JVector.Transform(local, body.InverseInertia);
+        return JVector.Transform(scaled, q);
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = -d;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - d.W * d.W));
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+    }
+
+    /// <summary>Puts the body where code put its transform; small moves keep the body's contacts.</summary>
+    private static void Teleport(RigidBody rb, JBody body, Vector3 pos, Quaternion rot)
+    {
+        var target = pos + Vector3.Transform(rb.Center, rot);
+        ref var data = ref body.Data;
+        Vector3 current = data.Position;
+        Quaternion currentRot = data.Orientation;
+        bool far = !rb.PoseKnown || Vector3.DistanceSquared(current, target) > 0.01f || MathF.Abs(Quaternion.Dot(currentRot, rot)) < 0.9995f;
+        if (far)
+        {
+            body.Position = target;
+            body.Orientation = rot;
+        }
+        else
+        {
+            data.Position = target;
+            data.Orientation = rot;
+            if (!body.IsActive && !rb.SleepRequested) body.SetActivationState(true);
+        }
+    }
+
+    private static void AfterStep(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        if (rb.IsKinematic)
+        {
+            if (rb.MoveTarget == null && rb.RotateTarget == null) return;
+            if (rb.MoveTarget is { } p) t.Position = p;
+            if (rb.RotateTarget is { } q) t.Rotation = q;
+            rb.MoveTarget = null;
+            rb.RotateTarget = null;
+            body.Velocity = body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            if (rb.SleepRequested && !body.IsActive) rb.SleepSettled();
+            if (!body.IsActive && rb.PoseKnown) return;
+            Quaternion rot = body.Orientation;
+            t.Rotation = rot;
+            t.Position = (Vector3)body.Position - Vector3.Transform(rb.Center, rot);
+        }
+        rb.LastPosition = t.Position;
+        rb.LastRotation = t.Rotation;
+    }
+
+    /// <summary>A hash of every body's pose and velocity bits, in creation order: equal hashes mean identical simulations.</summary>
+    public ulong StateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body == null) continue;
+            ref var d = ref body.Data;
+            Mix(ref h, d.Position.X); Mix(ref h, d.Position.Y); Mix(ref h, d.Position.Z);
+            Mix(ref h, d.Orientation.X); Mix(ref h, d.Orientation.Y); Mix(ref h, d.Orientation.Z); Mix(ref h, d.Orientation.W);
+            Mix(ref h, d.Velocity.X); Mix(ref h, d.Velocity.Y); Mix(ref h, d.Velocity.Z);
+            Mix(ref h, d.AngularVelocity.X); Mix(ref h, d.AngularVelocity.Y); Mix(ref h, d.AngularVelocity.Z);
+        }
+        return h;
+    }
+
+    private static void Mix(ref ulong h, float v)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(v);
+        for (int i = 0; i < 4; i++)
+        {
+            h ^= (bits >> (8 * i)) & 0xFF;
+            h *= 1099511628211UL;
+        }
+    }
+
+    public void OnComponentDestroyed(Component component)
+    {
+        switch (component)
+        {
+            case RigidBody rb: Unregister(rb); break;
+            case Collider c: Unregister(c); break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Evosaur.Engine;
+
+public sealed partial class Runtime
+{
+    internal void SuspendAwake() => _awakeSuspend++;
+
+    internal void ResumeAwake()
+    {
+        if (--_awakeSuspend > 0) return;
+        // Awake hooks may add components of their own; those run in the same pass.
+        for (int i = 0; i < _pendingAwakes.Count; i++)
+        {
+            var c = _pendingAwakes[i];
+            if (!c.IsDestroyed) RefreshRunning(c);
+        }
+        _pendingAwakes.Clear();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Serial = ++_serial;
+        if (_awakeSuspend > 0) { _pendingAwakes.Add(c); return; }
+        RefreshRunning(c);
+    }
+
+    /// <summary>Brings a component's awake, enable and registration state in line with its flags.</summary>
+    internal void RefreshRunning(Component c)
+    {
+        var o = c.SceneObject;
+        if (!c.Awoken)
+        {
+            if (!o.ActiveInHierarchy || c.IsDestroyed || _awakeSuspend > 0) return;
+            c.Awoken = true;
+            Guard(c, c.Awake);
+        }
+        bool shouldRun = c.Enabled && o.ActiveInHierarchy && !c.IsDestroyed;
+        if (shouldRun == c.Running) return;
+        c.Running = shouldRun;
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (shouldRun)
+        {
+            if (info.FixedUpdate) _fixedUpdaters.Add(c);
+            if (info.Update) _updaters.Add(c);
+            if (info.LateUpdate) _lateUpdaters.Add(c);
+            if (!c.Started) _pendingStarts.Add(c);
+            Guard(c, c.OnEnable);
+        }
+        else
+        {
+            Guard(c, c.OnDisable);
+        }
+    }
+
+    internal void FinishDestroy(Component c)
+    {
+        RefreshRunning(c);
+        Tasks.StopAllOf(c);
+        DelayedCalls.Cancel(c, null);
+        if (c.Awoken) Guard(c, c.OnDestroy);
+        c.Awoken = false;
+        foreach (var s in _systems) s.OnComponentDestroyed(c);
+    }
+
+    private void FlushStarts()
+    {
+        if (_pendingStarts.Count == 0) return;
+        for (int i = 0; i < _pendingStarts.Count; i++)
+        {
+            var c = _pendingStarts[i];
+            if (c.Started || !c.Running || c.IsDestroyed) continue;
+            c.Started = true;
+            Guard(c, c.Start);
+        }
+        _pendingStarts.RemoveAll(c => c.Started || c.IsDestroyed);
+    }
+
+    private enum Phase { FixedUpdate, Update, LateUpdate }
+
+    private void RunList(ComponentList list, Phase phase)
+    {
+        var items = list.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (!c.Running || c.IsDestroyed || !c.Started) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedUpdate: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(c, e);
+            }
+        }
+    }
+
+    /// <summary>Runs a hook of <paramref name="c"/>, logging an exception instead of letting it end the frame.</summary>
+    internal void Guard(Component? c, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(c, e); }
+    }
+
+    internal void ReportException(Component? c, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        CallbackExceptions++;
+        Log.Error($"Exception in {c?.GetType().Name ?? "callback"} on \"{(c != null && !ReferenceEquals(c, null) ? SafeName(c) : "?")}\": {e}");
+        if (Options.RethrowExceptions) throw new CallbackException(e);
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.Name; } catch (InvalidOperationException) { return "?"; }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        _systems.Clear();
+    }
+}

@@ -1,0 +1,64 @@
+using Evosaur.Engine;
+
+namespace Evosaur.Game.Content;
+
+/// <summary>
+/// The game's sounds under "Audio/" + name and the footstep table. Clips are made once per process (they never
+/// change) and handed to every world that asks.
+/// </summary>
+public static class SoundAssets
+{
+    public const string Music = "BGM";
+    public const string Click = "Click";
+    public static readonly string[] Steps = { "Step1", "Step2", "Step3" };
+    public static readonly string[] Attacks = { "Bite1", "Bite2", "Roar" };
+
+    /// <summary>Where the footstep table is registered.</summary>
+    public const string FootstepTablePath = "Data/FootstepAudioData";
+
+    public static IEnumerable<string> Names => Builders.Keys;
+
+    private static readonly Dictionary<string, Func<AudioClip>> Builders = new(StringComparer.Ordinal)
+    {
+        [Music] = MusicLoop.Build,
+        [Click] = SoundEffects.Click,
+        ["Step1"] = () => SoundEffects.Step(0),
+        ["Step2"] = () => SoundEffects.Step(1),
+        ["Step3"] = () => SoundEffects.Step(2),
+        ["Bite1"] = () => SoundEffects.Bite(0),
+        ["Bite2"] = () => SoundEffects.Bite(1),
+        ["Roar"] = SoundEffects.Roar,
+    };
+
+    /// <summary>Builds a fresh copy of a sound, bypassing the shared one.</summary>
+    public static AudioClip Make(string name) => Builders[name]();
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Shared = new(StringComparer.Ordinal);
+
+    public static void Register(Runtime runtime)
+    {
+        foreach (var name in Builders.Keys)
+        {
+            var shared = Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n)));
+            runtime.Resources.RegisterLazy(AudioManager.ClipFolder + name, () => shared.Value);
+            // The music takes a moment to make: start on it now, so the menu rarely waits for it.
+            if (name == Music && !shared.IsValueCreated) ThreadPool.QueueUserWorkItem(static s => _ = ((Lazy<AudioClip>)s!).Value, shared);
+        }
+        runtime.Resources.RegisterLazy(FootstepTablePath, () => FootstepTable(runtime));
+    }
+
+    /// <summary>Entry 0: the three thuds, at once. Entry 1: two bites and a roar, just after the button.</summary>
+    private static FootstepAudioDataSO FootstepTable(Runtime runtime)
+    {
+        List<AudioClip> Load(string[] names) =>
+            names.Select(n => runtime.Resources.Load<AudioClip>(AudioManager.ClipFolder + n)!).ToList();
+        return new FootstepAudioDataSO
+        {
+            FootstepAudios =
+            {
+                new FootstepAudio { Tag = "Step", AudioClips = Load(Steps), Delay = 0f },
+                new FootstepAudio { Tag = "Attack", AudioClips = Load(Attacks), Delay = 0.1f },
+            },
+        };
+    }
+}

@@ -1,0 +1,42 @@
+using Evosaur.Engine;
+
+namespace Evosaur.Game.Content;
+
+/// <summary>
+/// The menu scene (build index 1): the game object with the counters, the screen manager on its canvas
+/// "CanvasUI", the sound player and the canvas that prompts appear on. Starting it plays the music and shows
+/// the main menu.
+/// </summary>
+public static class MenuScene
+{
+    public const int BuildIndex = 1;
+    public const string Name = "Menu";
+
+    public static void Build(Runtime rt) => AddCore(rt);
+
+    /// <summary>What every scene that shows the menus needs; other scenes built on it add their own parts.</summary>
+    public static void AddCore(Runtime rt, InputMode inputMode = InputMode.Keyboard)
+    {
+        var cameraObject = rt.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Clear = CameraClear.SolidColor;
+        camera.Background = UiPalette.Backdrop;
+
+        var app = rt.CreateObject("GameApp").AddComponent<GameApp>();
+        app.inputMode = inputMode;
+
+        var canvas = UI.Canvas(rt, UIManager.CanvasName, sortOrder: 0);
+        canvas.SceneObject.AddComponent<UIManager>();
+
+        var sound = rt.CreateObject("AudioManager");
+        var clickSource = sound.AddComponent<AudioSource>(); // clicks play here; the music gets its own source
+        clickSource.PlayOnAwake = false;
+        var player = sound.AddComponent<AudioManager>();
+        player.footstepAudioData = rt.Resources.Load<FootstepAudioDataSO>(SoundAssets.FootstepTablePath);
+
+        // Prompts draw above every screen.
+        var prompts = UI.Canvas(rt, "PromptCanvas", sortOrder: 100);
+        prompts.SceneObject.Tag = PromptManager.ParentTag;
+    }
+}

@@ -1,0 +1,14 @@
+using Evosaur.Engine;
+
+namespace Evosaur.Game.Tests;
+
+/// <summary>A bare headless runtime for content checks, with its store in a temporary folder.</summary>
+internal static class ContentRuntime
+{
+    public static Runtime Create(int seed = 5) => new(new RuntimeOptions
+    {
+        Seed = seed,
+        StorePath = Path.Combine(Path.GetTempPath(), "evosaur-content-tests", Guid.NewGuid().ToString("N"), "store.json"),
+        RethrowExceptions = true,
+    });
+}
