@@ -15,6 +15,11 @@ internal sealed class WindowHost(HostOptions options)
 
     public int Run()
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 4;
+        }
         NativeAllocator.Tune();
         var runtime = HostRuntime.Create(options, new RaylibInputSource());
         var stats = new FrameStats();
@@ -24,14 +29,13 @@ internal sealed class WindowHost(HostOptions options)
         Raylib.InitWindow(options.Width, options.Height, "Evosaur");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window (is there a display with OpenGL 3.3?).");
+            Console.Error.WriteLine("Could not open a window: the display has no OpenGL 3.3. Run without a window (--headless), or under a virtual display (xvfb-run -a …).");
             runtime.Dispose();
             return 4;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
-        else runtime.Log.Info("No sound device; playing silently.");
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
