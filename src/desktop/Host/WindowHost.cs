@@ -39,6 +39,13 @@ internal sealed class WindowHost(HostOptions options)
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
+        runtime.ReportSections["text"] = () => new
+        {
+            atlasGlyphs = ui.Font.GlyphCount,
+            commonSetReady = ui.Font.CommonSetReady,
+            missingGlyphsDrawn = ui.Font.MissingGlyphsDrawn,
+            textsHeld = ui.Font.TextsHeld,
+        };
         try
         {
             if (!HostRuntime.LoadFirstScene(runtime, options)) exit = 1;
@@ -66,6 +73,9 @@ internal sealed class WindowHost(HostOptions options)
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var work = new Stopwatch();
+        var clicks = runtime.GetSystem<UIEventSystem>().Source as ScriptedClicks;
+        int drawn = 0;
+        int? clickDrawn = null;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -75,11 +85,17 @@ internal sealed class WindowHost(HostOptions options)
 
             runtime.Screen.Width = Raylib.GetScreenWidth();
             runtime.Screen.Height = Raylib.GetScreenHeight();
+            var clickBefore = clicks?.LastClickFrame;
             runtime.Step(frame);
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             ui.Draw(runtime);
+            drawn++;
+            if (clicks != null && clicks.LastClickFrame != clickBefore) clickDrawn = drawn;
+            if (options.FrameShots is { } shots)
+                foreach (var name in shots.Due(drawn, clickDrawn))
+                    SaveScreenshot(name, runtime);
             bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
             Raylib.EndDrawing();
