@@ -37,6 +37,7 @@ internal sealed class WindowHost(HostOptions options)
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
         var renderer = new SceneRenderer();
+        renderer.Shadows.Enabled = options.Shadows;
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["text"] = () => new
