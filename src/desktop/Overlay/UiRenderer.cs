@@ -167,6 +167,8 @@ internal sealed class UiRenderer : IDisposable
             var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // UI pictures never tile: wrapping would blend each edge with the opposite one (a seam along the top of a ridge).
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _textures[t] = tex;
             _textureVersions[t] = t.Version;
             return tex;
