@@ -33,10 +33,14 @@ public sealed partial class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Options.StorePath ?? KeyValueStore.DefaultPath(), Log);
         Platform = Options.Platform ?? new NoPlatformBridge();
+        Clock = Options.Clock ?? SystemClock.Instance;
     }
 
     public RuntimeOptions Options { get; }
     public GameTime Time { get; } = new();
+
+    /// <summary>Local and UTC wall-clock time; every reader of the date or the time of day goes through it.</summary>
+    public IClock Clock { get; set; }
     public Log Log { get; }
     public RandomSource Random { get; }
     public TaskScheduler Tasks { get; }

@@ -22,11 +22,8 @@ public partial class ADSDK : Component
     public static string[] limitLocation = { "北京市", "东莞市", "深圳市", "上海市", "厦门市", "广州市" };
     public static bool isLimitLocation;
 
-    /// <summary>Local "now" of every date and time rule; tests set their own.</summary>
-    public static Func<DateTime> Clock { get; set; } = DefaultClock;
-
-    public DateTime limitTime = Clock();
-    public DateTime limitTime_treasure = Clock();
+    public DateTime limitTime;
+    public DateTime limitTime_treasure;
     public bool isNative;
     public time_h_m limit_start = new();
     public time_h_m limit_end = new();
@@ -38,10 +35,14 @@ public partial class ADSDK : Component
     public string?[] RewardVideoIDS = { "" };
     public int lastNativeIndex = -1;
 
-    private static DateTime DefaultClock() => DateTime.Now;
+    /// <summary>Local "now" of every date and time rule: the runtime's clock.</summary>
+    private DateTime Now => Runtime.Clock.LocalNow;
 
     protected override void Awake()
     {
+        // Until the asset says otherwise, both limits are "now".
+        if (limitTime == default) limitTime = Now;
+        if (limitTime_treasure == default) limitTime_treasure = Now;
         if (!ParamInit()) return;
         GetParamData();
         if (Instance != null)
@@ -156,6 +157,5 @@ public partial class ADSDK : Component
         LoopBannerTime = 30f;
         limitLocation = new[] { "北京市", "东莞市", "深圳市", "上海市", "厦门市", "广州市" };
         isLimitLocation = false;
-        Clock = DefaultClock;
     }
 }

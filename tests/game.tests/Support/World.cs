@@ -25,7 +25,7 @@ internal sealed class World : IDisposable
         public bool WithAds;
         public AdParamScriptObject? Asset;
         public bool RegisterShippedAsset;
-        public TestClock? Clock;
+        public ManualClock? Clock;
         public Action<ADSDK, Admanager>? ConfigureAds;
 
         /// <summary>Fills the boot object's "Canvas" instead of the recording screen (the real startup screen).</summary>
@@ -49,7 +49,6 @@ internal sealed class World : IDisposable
         PlatformMessage.Reset();
         GameEntry.ResetRegistry();
         ADSDK.ResetStatics();
-        if (o.Clock != null) ADSDK.Clock = o.Clock.Read;
         ChannelSettings.Current = o.Settings;
 
         Platform = new FakePlatform { IsAvailable = o.Android, Info = o.Info };
@@ -58,6 +57,7 @@ internal sealed class World : IDisposable
             Seed = 11,
             StorePath = o.StorePath ?? NewStorePath(),
             Platform = o.Android ? Platform : null,
+            Clock = o.Clock,
             RethrowExceptions = true,
         });
         if (o.RegisterShippedAsset) AdParamAsset.Register(Runtime);
