@@ -9,17 +9,18 @@ namespace Oru.ADParam;
 /// </summary>
 public partial class ADSDK : Component
 {
+    // Defaults of these are written once, in ResetStatics.
     public static ADSDK? Instance;
-    public static Platform platform = Platform.vivoApk;
-    public static bool BlackWhiteOpen = true;
-    public static bool HasTreasure = true;
+    public static Platform platform;
+    public static bool BlackWhiteOpen;
+    public static bool HasTreasure;
     public static bool LimitLocationOpen;
     public static bool LimitWorkingTimeOpen;
-    public static bool isMiniGame = true;
+    public static bool isMiniGame;
     public static bool isAdInit;
-    public static float LoopNativeTime = 30f;
-    public static float LoopBannerTime = 30f;
-    public static string[] limitLocation = { "北京市", "东莞市", "深圳市", "上海市", "厦门市", "广州市" };
+    public static float LoopNativeTime;
+    public static float LoopBannerTime;
+    public static string[] limitLocation;
     public static bool isLimitLocation;
 
     public DateTime limitTime;
@@ -142,8 +143,15 @@ public partial class ADSDK : Component
         Invoke(nameof(LoopBanner), LoopBannerTime);
     }
 
-    /// <summary>Back to the state of a fresh process.</summary>
-    internal static void ResetStatics()
+    static ADSDK()
+    {
+        ResetStatics();
+        ProcessWide.Register(ResetStatics);
+    }
+
+    /// <summary>The statics of a fresh process.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(limitLocation))]
+    private static void ResetStatics()
     {
         Instance = null;
         platform = Platform.vivoApk;

@@ -46,9 +46,7 @@ internal sealed class World : IDisposable
 
     private World(Options o)
     {
-        PlatformMessage.Reset();
-        GameEntry.ResetRegistry();
-        ADSDK.ResetStatics();
+        ProcessWide.ResetAll();
         ChannelSettings.Current = o.Settings;
 
         Platform = new FakePlatform { IsAvailable = o.Android, Info = o.Info };
@@ -139,9 +137,6 @@ internal sealed class World : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        PlatformMessage.Reset();
-        GameEntry.ResetRegistry();
-        ADSDK.ResetStatics();
-        ChannelSettings.Current = Offline;
+        ProcessWide.ResetAll();
     }
 }
