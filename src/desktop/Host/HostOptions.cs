@@ -17,6 +17,12 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
+    /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
+    public bool Shadows { get; private set; } = true;
+
+    /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
+    public FrameShots? FrameShots { get; private set; }
+
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
@@ -35,6 +41,8 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --shadows blob|off    (windowed) soft contact shadows (default blob)
+          --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
@@ -79,6 +87,18 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
+                case "--shadows":
+                    {
+                        var v = Value();
+                        o.Shadows = v switch
+                        {
+                            "blob" => true,
+                            "off" => false,
+                            _ => throw new HostOptionsException($"--shadows wants blob or off, not \"{v}\"."),
+                        };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -107,6 +127,7 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
+        if (o.Headless && o.FrameShots != null) throw new HostOptionsException("--frame-shots needs a window; drop --headless.");
         return o;
     }
 }

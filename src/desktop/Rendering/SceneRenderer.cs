@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkinnedMeshDrawer _skinned = new();
     private readonly ParticleDrawer _particles = new();
     private readonly TerrainDrawer _terrain = new();
+    private readonly ShadowBlobs _shadows = new();
     private readonly List<Evosaur.Engine.Renderer> _transparent = new();
 
     public SceneRenderer()
@@ -25,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public int TrianglesLastFrame { get; private set; }
+
+    public ShadowBlobs Shadows => _shadows;
 
     public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
 
@@ -91,6 +94,7 @@ internal sealed class SceneRenderer : IDisposable
             if (IsTransparent(r)) { _transparent.Add(r); continue; }
             if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
+        _shadows.Draw(runtime, ctx, lightDir);
         foreach (var r in _transparent)
             if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         _transparent.Clear();
@@ -124,6 +128,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _shadows.Dispose();
         _materials.Dispose();
         _cache.Dispose();
     }
