@@ -61,7 +61,7 @@ public sealed partial class Runtime
         DelayedCalls.Cancel(c, null);
         if (c.Awoken) Guard(c, c.OnDestroy);
         c.Awoken = false;
-        foreach (var s in _systems) s.OnComponentDestroyed(c);
+        for (int si = 0; si < _systems.Count; si++) _systems[si].OnComponentDestroyed(c);
     }
 
     private void FlushStarts()

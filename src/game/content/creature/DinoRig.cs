@@ -77,6 +77,9 @@ public static class DinoRig
         var animator = root.AddComponent<Animator>();
         animator.Controller = ControllerFor(runtime, shape);
 
+        // Two voices: [0] for the body's own sounds, [1] for its splashes in water.
+        for (int i = 0; i < 2; i++) root.AddComponent<AudioSource>().PlayOnAwake = false;
+
         var c = root.AddComponent<T>();
         c.body = body;
         c.anm = animator;
