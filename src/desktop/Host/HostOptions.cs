@@ -22,6 +22,8 @@ public sealed class HostOptions
 
     /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
     public FrameShots? FrameShots { get; private set; }
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
+    public int ReflectionResolution { get; private set; } = 128;
 
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
@@ -43,6 +45,7 @@ public sealed class HostOptions
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
+          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
@@ -97,6 +100,14 @@ public sealed class HostOptions
                             "off" => false,
                             _ => throw new HostOptionsException($"--shadows wants blob or off, not \"{v}\"."),
                         };
+                        break;
+                    }
+                case "--reflection":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        o.ReflectionResolution = r;
                         break;
                     }
                 case "--seed":
