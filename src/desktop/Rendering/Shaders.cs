@@ -49,6 +49,10 @@ internal static class Shaders
         uniform vec4 lakeBox[8];
         uniform float lakeLevel[8];
         uniform vec3 lakeColor;
+        uniform sampler2D texture1;
+        uniform int cookieOn;
+        uniform vec3 cookieU;
+        uniform vec3 cookieV;
         out vec4 finalColor;
 
         // Under a water surface colours fade into the water's with depth, so the surface does not read as glass.
@@ -103,6 +107,8 @@ internal static class Shaders
             if (unlit == 0)
             {
                 float diff = max(dot(n, -lightDir), 0.0);
+                // The sun's projected pattern (caustics under water) on what it lights.
+                if (cookieOn == 1) diff *= 0.45 + 1.4 * texture(texture1, vec2(dot(fragPosition, cookieU), dot(fragPosition, cookieV))).r;
                 // A little wrap keeps shadowed sides from going flat.
                 float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.25;
                 lit = albedo.rgb * (ambient + lightColor * (diff * 0.85 + wrap));

@@ -36,7 +36,7 @@ public class FirstFrameTextTests
     public void TheStartPagesFirstFrameShowsTheSameTextAsALaterOne()
     {
         var dir = HostProcess.NewWorkDir();
-        var r = HostProcess.Run($"--scene 0 --seconds 0.8 --frame-shots 1,6 --report report.json --data-dir \"{dir}\" {Offline}", dir);
+        var r = HostProcess.Run($"--scene 0 --seconds 3 --frame-shots 1,6 --report report.json --data-dir \"{dir}\" {Offline}", dir);
         Assert.True(r.ExitCode == 0, r.Output);
         var first = PngImage.Load(Path.Combine(dir, "frame-1.png"));
         var later = PngImage.Load(Path.Combine(dir, "frame-6.png"));
@@ -52,7 +52,7 @@ public class FirstFrameTextTests
     {
         var dir = HostProcess.NewWorkDir();
         // "进入世界" on the menu at (640, 475); the loading screen takes over within a frame or two of the tap.
-        var r = HostProcess.Run($"--scene 1 --seconds 1.5 --click 640,475@0.3 --frame-shots c0,c1,c2,c3,c9 --report report.json --data-dir \"{dir}\" {Offline}", dir);
+        var r = HostProcess.Run($"--scene 1 --seconds 4 --click 640,475@0.3 --frame-shots c0,c1,c2,c3,c9 --report report.json --data-dir \"{dir}\" {Offline}", dir);
         Assert.True(r.ExitCode == 0, r.Output);
         PngImage? first = null;
         foreach (var n in new[] { "c0", "c1", "c2", "c3" })

@@ -67,6 +67,17 @@ public static class DinoRig
 
         AddColliders(runtime, layout, bones);
 
+        // The legs as a trigger, last child of the root: the solid colliders ride above the shallows, so this is
+        // what tells the water where a wading body stands.
+        var legs = runtime.CreateObject("legs", root.Transform);
+        legs.Layer = ColliderLayer;
+        var legVolume = legs.AddComponent<CapsuleCollider>();
+        legVolume.IsTrigger = true;
+        legVolume.Direction = CapsuleDirection.Y;
+        legVolume.Center = new Vector3(0f, 0.5f * h, 0f);
+        legVolume.Radius = 0.3f * h;
+        legVolume.Height = h;
+
         var body = root.AddComponent<RigidBody>();
         body.UseGravity = false; // the creature applies its own gravity in the air and holds itself on the ground
         body.Drag = 4f;
@@ -76,6 +87,9 @@ public static class DinoRig
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = ControllerFor(runtime, shape);
+
+        // Two voices: [0] for the body's own sounds, [1] for its splashes in water.
+        for (int i = 0; i < 2; i++) root.AddComponent<AudioSource>().PlayOnAwake = false;
 
         var c = root.AddComponent<T>();
         c.body = body;
