@@ -12,8 +12,11 @@ namespace Evosaur.Desktop.Rendering;
 internal sealed unsafe class ShadowBlobs : IDisposable
 {
     private const int Grid = 4;
+    // Dinosaurs keep their shadows farther out than the many trees and boulders, which cost fill rate.
     private const float FullRange = 90f;
     private const float FadeRange = 170f;
+    private const float PropFullRange = 70f;
+    private const float PropFadeRange = 130f;
     private const float Darkness = 0.5f;
 
     private Raylib_cs.Texture2D _texture;
@@ -106,8 +109,10 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         if (spread < 0.05f || spread > 40f || height < 0.25f * spread) return false;
 
         float distance = Vector3.Distance(ctx.CameraPosition, centre);
-        if (distance > FadeRange) return false;
-        float fade = distance < FullRange ? 1f : 1f - (distance - FullRange) / (FadeRange - FullRange);
+        bool creature = r is SkinnedMeshRenderer;
+        float full = creature ? FullRange : PropFullRange, gone = creature ? FadeRange : PropFadeRange;
+        if (distance > gone) return false;
+        float fade = distance < full ? 1f : 1f - (distance - full) / (gone - full);
 
         var bottom = Vector3.Transform(b.Center - new Vector3(0f, b.Extents.Y, 0f), m);
         float ground = terrain != null ? terrain.SampleHeight(bottom) + terrain.Position.Y : bottom.Y;
