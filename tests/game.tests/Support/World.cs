@@ -40,6 +40,9 @@ internal sealed class World : IDisposable
         /// <summary>Whether build index 1 is registered.</summary>
         public bool GameScene = true;
 
+        /// <summary>Answers the fetches; nothing in the game tests goes to the network.</summary>
+        public InMemoryHttpService Http = new();
+
         /// <summary>File of the store; a fresh one when unset.</summary>
         public string? StorePath;
     }
@@ -50,12 +53,14 @@ internal sealed class World : IDisposable
         ChannelSettings.Current = o.Settings;
 
         Platform = new FakePlatform { IsAvailable = o.Android, Info = o.Info };
+        Http = o.Http;
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = 11,
             StorePath = o.StorePath ?? NewStorePath(),
             Platform = o.Android ? Platform : null,
             Clock = o.Clock,
+            Http = o.Http,
             RethrowExceptions = true,
         });
         if (o.RegisterShippedAsset) AdParamAsset.Register(Runtime);
@@ -102,6 +107,7 @@ internal sealed class World : IDisposable
 
     public Runtime Runtime { get; }
     public FakePlatform Platform { get; }
+    public InMemoryHttpService Http { get; }
     public SceneObject Boot { get; private set; } = null!;
     public RecordingStartupScreen? Screen { get; private set; }
     public Log Log => Runtime.Log;
@@ -111,15 +117,14 @@ internal sealed class World : IDisposable
         for (int i = 0; i < frames; i++) Runtime.Step(Frame);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, waiting on real time for background requests.</summary>
-    public void StepUntil(Func<bool> done, double wallSeconds = 10)
+    /// <summary>Steps frames until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> done, float maxSeconds = 10f)
     {
-        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
+        int frames = 0;
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for the world");
+            Assert.True(frames++ < maxSeconds / Frame, $"not done after {maxSeconds} s of game time");
             Runtime.Step(Frame);
-            Thread.Sleep(2);
         }
     }
 
