@@ -65,9 +65,9 @@ public sealed class HttpGetTests : IDisposable
     public void ARuntimeUsesTheServiceItWasGiven()
     {
         var http = new InMemoryHttpService();
-        using var rt = new Runtime(new RuntimeOptions { StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-http-{Guid.NewGuid():N}.json"), Http = http });
+        using var rt = new Runtime(new RuntimeOptions { StorePath = TestFiles.NewStorePath(), Http = http });
         Assert.Same(http, rt.Http);
-        using var real = new Runtime(new RuntimeOptions { StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-http-{Guid.NewGuid():N}.json") });
+        using var real = new Runtime(new RuntimeOptions { StorePath = TestFiles.NewStorePath() });
         Assert.Same(NetworkHttpService.Instance, real.Http);
     }
 

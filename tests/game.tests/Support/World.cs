@@ -9,13 +9,8 @@ namespace Evosaur.Game.Tests;
 /// A headless runtime with the start scene's boot object (and, when asked, the ad object), an in-memory Android
 /// side and fresh process-wide state. Frames are 0.02 s.
 /// </summary>
-internal sealed class World : IDisposable
+internal sealed class World : TestWorld
 {
-    public const float Frame = 0.02f;
-
-    /// <summary>Settings that make no request at all: the fetches see an unconfigured host.</summary>
-    public static readonly ChannelSettings Offline = new() { SwitchFileHost = "", IpLookupHost = "" };
-
     public sealed class Options
     {
         public bool Android = true;
@@ -47,22 +42,19 @@ internal sealed class World : IDisposable
         public string? StorePath;
     }
 
-    private World(Options o)
-    {
-        ProcessWide.ResetAll();
-        ChannelSettings.Current = o.Settings;
-
-        Platform = new FakePlatform { IsAvailable = o.Android, Info = o.Info };
-        Http = o.Http;
-        Runtime = new Runtime(new RuntimeOptions
+    private World(Options o, FakePlatform platform)
+        : base(new TestWorldOptions
         {
             Seed = 11,
-            StorePath = o.StorePath ?? NewStorePath(),
-            Platform = o.Android ? Platform : null,
+            StorePath = o.StorePath,
+            Platform = o.Android ? platform : null,
+            Settings = o.Settings,
             Clock = o.Clock,
             Http = o.Http,
-            RethrowExceptions = true,
-        });
+        })
+    {
+        Platform = platform;
+        Http = o.Http;
         if (o.RegisterShippedAsset) AdParamAsset.Register(Runtime);
         if (o.ResourceAsset != null) Runtime.Resources.Register(AdParamScriptObject.ResourcePath, o.ResourceAsset);
 
@@ -95,38 +87,20 @@ internal sealed class World : IDisposable
         Runtime.Scenes.LoadNow(0);
     }
 
-    public static string NewStorePath() =>
-        Path.Combine(Path.GetTempPath(), "evosaur-game-tests", Guid.NewGuid().ToString("N"), "store.json");
+    /// <summary>A store path that tests share between worlds; removed when the test process ends.</summary>
+    public static string NewStorePath() => TestFiles.NewStorePath();
 
     public static World Create(Action<Options>? configure = null)
     {
         var o = new Options();
         configure?.Invoke(o);
-        return new World(o);
+        return new World(o, new FakePlatform { IsAvailable = o.Android, Info = o.Info });
     }
 
-    public Runtime Runtime { get; }
     public FakePlatform Platform { get; }
     public InMemoryHttpService Http { get; }
     public SceneObject Boot { get; private set; } = null!;
     public RecordingStartupScreen? Screen { get; private set; }
-    public Log Log => Runtime.Log;
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Step(Frame);
-    }
-
-    /// <summary>Steps frames until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/> of game time.</summary>
-    public void StepUntil(Func<bool> done, float maxSeconds = 10f)
-    {
-        int frames = 0;
-        while (!done())
-        {
-            Assert.True(frames++ < maxSeconds / Frame, $"not done after {maxSeconds} s of game time");
-            Runtime.Step(Frame);
-        }
-    }
 
     /// <summary>Sends a text from the Android side to the receiver object; it arrives at the next frame.</summary>
     public void Post(string text) => Runtime.PostMessage(CommonSDKComponent.ReceiverName, "OnMessageFromPlatform2Velo", text);
@@ -138,10 +112,4 @@ internal sealed class World : IDisposable
     public List<LogEntry> LogSince(int mark) => Log.Entries.Skip(mark).ToList();
 
     public List<string> TextsSince(int mark) => LogSince(mark).Select(e => e.Text).ToList();
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        ProcessWide.ResetAll();
-    }
 }
