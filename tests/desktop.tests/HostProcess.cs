@@ -12,7 +12,7 @@ internal static class HostProcess
 
     public sealed record Result(int ExitCode, string Output, JsonObject? Report);
 
-    public static Result Run(string args, string workDir, int timeoutSeconds = 180)
+    public static Result Run(string args, string workDir, int timeoutSeconds = 180, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{HostDll}\" {args}")
         {
@@ -20,6 +20,10 @@ internal static class HostProcess
             RedirectStandardError = true,
             WorkingDirectory = workDir,
         };
+        // A null value removes the variable from the child's environment.
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

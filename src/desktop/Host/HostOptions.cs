@@ -17,6 +17,14 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
+    /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
+    public bool Shadows { get; private set; } = true;
+
+    /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
+    public FrameShots? FrameShots { get; private set; }
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
+    public int ReflectionResolution { get; private set; } = 128;
+
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
@@ -35,6 +43,9 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --shadows blob|off    (windowed) soft contact shadows (default blob)
+          --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
+          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
@@ -79,6 +90,26 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
+                case "--shadows":
+                    {
+                        var v = Value();
+                        o.Shadows = v switch
+                        {
+                            "blob" => true,
+                            "off" => false,
+                            _ => throw new HostOptionsException($"--shadows wants blob or off, not \"{v}\"."),
+                        };
+                        break;
+                    }
+                case "--reflection":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        o.ReflectionResolution = r;
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -107,6 +138,7 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
+        if (o.Headless && o.FrameShots != null) throw new HostOptionsException("--frame-shots needs a window; drop --headless.");
         return o;
     }
 }
