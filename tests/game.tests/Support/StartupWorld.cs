@@ -29,6 +29,9 @@ internal static class StartupWorld
 
     public static UIComponent Screen => Assert.IsType<UIComponent>(GameEntry.UI);
 
+    /// <summary>Taps the middle of <paramref name="target"/> (see <see cref="Taps.Click"/>).</summary>
+    public static void Click(Runtime runtime, Component target) => Taps.Click(runtime, target);
+
     /// <summary>Steps frames of 0.02 s until <paramref name="seconds"/> of game time have passed.</summary>
     public static void Wait(World w, float seconds) => w.Wait(seconds);
 }
