@@ -14,6 +14,9 @@ internal static class HostProcess
 
     public static Result Run(string args, string workDir, int timeoutSeconds = 180, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        // Window runs count frames, not wall time, so a busy machine sees the same frames as an idle one.
+        if (!args.Contains("--headless", StringComparison.Ordinal) && !args.Contains("--uncapped", StringComparison.Ordinal))
+            args += " --steady";
         var psi = new ProcessStartInfo("dotnet", $"\"{HostDll}\" {args}")
         {
             RedirectStandardOutput = true,

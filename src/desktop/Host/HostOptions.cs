@@ -11,6 +11,9 @@ public sealed class HostOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Uncapped { get; private set; }
+
+    /// <summary>Every window frame counts 1/60 s whatever the wall clock says, and none waits: runs that tests drive see the same frames on a busy machine.</summary>
+    public bool Steady { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 12345;
     public int Width { get; private set; } = 1280;
@@ -39,6 +42,7 @@ public sealed class HostOptions
           --report FILE         write a JSON run report at exit
           --screenshot FILE     (windowed) save a PNG after the run and exit
           --uncapped            (windowed) no frame-rate cap
+          --steady              (windowed) every frame counts 1/60 s of time, none waits (for tests)
           --data-dir DIR        folder of the saved store
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
@@ -76,6 +80,7 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--steady": o.Steady = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--seconds":

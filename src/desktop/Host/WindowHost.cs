@@ -80,7 +80,7 @@ internal sealed class WindowHost(HostOptions options)
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float frame = (float)(now - last);
+            float frame = options.Steady ? (float)TargetFrameSeconds : (float)(now - last);
             last = now;
             work.Restart();
 
@@ -103,7 +103,7 @@ internal sealed class WindowHost(HostOptions options)
             stats.Add(work.Elapsed.TotalMilliseconds);
             if (done) break;
 
-            if (!options.Uncapped)
+            if (!options.Uncapped && !options.Steady)
             {
                 double spare = TargetFrameSeconds - (clock.Elapsed.TotalSeconds - now);
                 if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
