@@ -20,6 +20,7 @@ public static class PlayScene
         int n = 0;
         foreach (var m in world.Layout.Members) Spawn(rt, m, ++n);
         FrameFirstHerd(world);
+        PlayPauseButton.Build(rt);
         return world;
     }
 
