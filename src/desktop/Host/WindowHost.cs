@@ -62,6 +62,8 @@ internal sealed class WindowHost(HostOptions options)
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var work = new Stopwatch();
+        var shots = new TimedShots(options.Shots);
+        if (options.Shots.Count > 0) runtime.ReportSections["shots"] = () => shots.Done;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -71,13 +73,23 @@ internal sealed class WindowHost(HostOptions options)
 
             runtime.Screen.Width = Raylib.GetScreenWidth();
             runtime.Screen.Height = Raylib.GetScreenHeight();
+            runtime.Screen.HasFocus = Raylib.IsWindowFocused();
             runtime.Step(frame);
+            HostRuntime.Milestones.Observe(runtime);
+            ApplyWindowMode(runtime);
+            bool snap = runtime.Input.GetKeyDown(Key.F12);
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             ui.Draw(runtime);
             bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
+            if (snap) PlayerScreenshot(runtime);
+            if (shots.Due(runtime.Time.RealTimeAsDouble) is { } shot)
+            {
+                bool saved = SaveScreenshot(shot.File, runtime);
+                shots.Done.Add(TimedShots.Note(runtime, runtime.Time.RealTimeAsDouble, Path.GetFullPath(shot.File), saved));
+            }
             Raylib.EndDrawing();
             stats.Add(work.Elapsed.TotalMilliseconds);
             if (done) break;
@@ -91,11 +103,38 @@ internal sealed class WindowHost(HostOptions options)
         return 0;
     }
 
-    private static void SaveScreenshot(string path, Runtime runtime)
+    /// <summary>Follows the fullscreen setting (F11, Alt+Enter, the settings panel): borderless over the whole display, or the window.</summary>
+    private static void ApplyWindowMode(Runtime runtime)
+    {
+        bool want = runtime.GetSystem<GameSettings>().Fullscreen;
+        bool have = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (want != have) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>F12: a PNG in the user's pictures folder (else the data folder), and a notice saying where.</summary>
+    private void PlayerScreenshot(Runtime runtime)
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        var folder = !string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)
+            ? Path.Combine(pictures, "Evosaur")
+            : Path.Combine(LogFile.DataFolder(options.DataDir), "screenshots");
+        var file = Path.Combine(folder, $"evosaur-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        ScreenNotice.Show(runtime, SaveScreenshot(file, runtime) ? "截图已保存：" + file : "截图没能保存（见日志）");
+    }
+
+    private static bool SaveScreenshot(string path, Runtime runtime)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Could not save the screenshot {full}: {e.Message}");
+            return false;
+        }
         // 2D drawing is batched: flush it, or the picture misses the overlay.
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -103,5 +142,6 @@ internal sealed class WindowHost(HostOptions options)
         Raylib.UnloadImage(img);
         if (ok) runtime.Log.Info($"Screenshot saved to {full}.");
         else runtime.Log.Error($"Could not save the screenshot {full}.");
+        return ok;
     }
 }

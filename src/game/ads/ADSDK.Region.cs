@@ -21,7 +21,8 @@ public partial class ADSDK
     {
         if (!ChannelSettings.IsAllowedAddress(jsonUrl, out var refused))
         {
-            Log.Error("Region lookup skipped: " + refused);
+            // Like the switch fetch: an unset or refused host is a set-up note, not a failure of the run.
+            Log.Warning("Region lookup skipped: " + refused);
             yield break;
         }
         var req = HttpGet.Start(jsonUrl, ChannelSettings.Current.RequestTimeout);

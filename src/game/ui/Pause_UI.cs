@@ -28,7 +28,15 @@ public class Pause_UI : UIBase
 
     protected override void Start() => HandleOnShow();
 
-    public void HandleOnShow() => Main_UI.Ads(Runtime)?.ShowNativeAd(NativeType.Pause);
+    /// <summary>
+    /// The pause placement's native advert. The desktop's white build shows none: the placement skips the
+    /// display rules, and on some channels it is an inserted advert over the pause card.
+    /// </summary>
+    public void HandleOnShow()
+    {
+        if (!ADSDK.BlackWhiteOpen) return;
+        Main_UI.Ads(Runtime)?.ShowNativeAd(NativeType.Pause);
+    }
 
     public void ResumeGame()
     {
