@@ -75,6 +75,7 @@ internal sealed class WindowHost(HostOptions options)
             runtime.Screen.Height = Raylib.GetScreenHeight();
             runtime.Screen.HasFocus = Raylib.IsWindowFocused();
             runtime.Step(frame);
+            ApplyCursor(runtime);
             HostRuntime.Milestones.Observe(runtime);
             ApplyWindowMode(runtime);
             bool snap = runtime.Input.GetKeyDown(Key.F12);
@@ -101,6 +102,18 @@ internal sealed class WindowHost(HostOptions options)
             }
         }
         return 0;
+    }
+
+    private bool _cursorLocked;
+
+    /// <summary>Hides and holds the pointer while the game asks for mouse look; gives it back otherwise.</summary>
+    private void ApplyCursor(Runtime runtime)
+    {
+        bool want = runtime.Screen.CursorLocked && runtime.Screen.HasFocus;
+        if (want == _cursorLocked) return;
+        _cursorLocked = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 
     /// <summary>Follows the fullscreen setting (F11, Alt+Enter, the settings panel): borderless over the whole display, or the window.</summary>

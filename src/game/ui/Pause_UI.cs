@@ -24,6 +24,7 @@ public class Pause_UI : UIBase
         resumeButton?.OnClick.AddListener(ResumeGame);
         returnToMainButton?.OnClick.AddListener(ReturnToMain);
         OnShow += HandleOnShow;
+        GameStateManager.Use(Runtime);
     }
 
     protected override void Start() => HandleOnShow();

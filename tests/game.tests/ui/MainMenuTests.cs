@@ -23,7 +23,7 @@ public class MainMenuTests
         Assert.False(w.IsShowing("Main_UI"));
         Assert.False(w.IsShowing("LoadingUI"));
         Assert.Equal(2, w.Runtime.Scenes.ActiveBuildIndex);
-        Assert.NotNull(w.Runtime.Find("PlayMarker"));
+        Assert.NotNull(ParameterManager.Of(w.Runtime));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Evosaur.Game.Tests;
 
 /// <summary>
 /// The start scene's boot object on HUAWEI (channel 3, whose reward videos go out as 305) with the real menu
-/// scene loaded after it, and a small play scene with the run's manager and pause button at build index 2.
+/// scene loaded after it and the real play scene at build index 2.
 /// </summary>
 internal sealed class MenuWorld : IDisposable
 {
@@ -24,11 +24,8 @@ internal sealed class MenuWorld : IDisposable
         ScreenTemplates.Register(rt);
         SoundAssets.Register(rt);
         rt.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
-        rt.Scenes.Register(2, "Play", r =>
-        {
-            r.CreateObject("PlayMarker");
-            PlayPauseButton.Build(r);
-        });
+        CreatureTemplates.Register(rt);
+        PlayScene.Register(rt);
         World.Step(); // the boot object reads the platform info
         rt.Scenes.LoadNow(MenuScene.BuildIndex);
         World.Step(2);

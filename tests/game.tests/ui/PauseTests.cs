@@ -16,7 +16,7 @@ public class PauseTests
 
     private static Pause_UI PauseFromHud(MenuWorld w)
     {
-        var button = w.Runtime.Find("PlayHud")!.Transform.Find("Pause")!.SceneObject.GetComponent<Button>()!;
+        var button = w.Runtime.Find("PlayHUD")!.Transform.Find("Pause")!.SceneObject.GetComponent<Button>()!;
         w.Click(button);
         Assert.True(w.IsShowing("Pause_UI"));
         Assert.Equal(0f, w.Runtime.Time.TimeScale);

@@ -26,7 +26,7 @@ public static class MenuScene
         var app = rt.CreateObject("GameApp").AddComponent<GameApp>();
         app.inputMode = inputMode;
 
-        var canvas = UI.Canvas(rt, UIManager.CanvasName, sortOrder: 0);
+        var canvas = UI.Canvas(rt, UIManager.CanvasName, sortOrder: 50); // screens cover the play HUD
         canvas.SceneObject.AddComponent<UIManager>();
         canvas.SceneObject.AddComponent<DesktopControls>();
 
