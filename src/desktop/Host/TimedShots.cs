@@ -3,12 +3,12 @@ using Evosaur.Engine;
 
 namespace Evosaur.Desktop.Host;
 
-/// <summary>Screenshots at set times (<c>--shots</c>), each noted in the report with the scene, the powers and the screens showing.</summary>
+/// <summary>Screenshots at set times (<c>--shots</c>), each noted in the report with the scene, the powers, the screens showing and where the player's dinosaur is.</summary>
 public sealed class TimedShots
 {
     public readonly record struct Shot(double At, string File);
 
-    public sealed record Taken(double Seconds, string File, int Scene, int? Powers, string[] Screens, bool Saved);
+    public sealed record Taken(double Seconds, string File, int Scene, int? Powers, string[] Screens, float[]? Player, bool Saved);
 
     private readonly IReadOnlyList<Shot> _shots;
     private int _next;
@@ -29,7 +29,9 @@ public sealed class TimedShots
         var screens = ui != null && ui.Runtime == runtime ? ui.GetActiveUIs().Select(s => s.Name).ToArray() : Array.Empty<string>();
         var app = GameApp.Instance;
         int? powers = app != null && !app.IsDestroyed && app.Runtime == runtime ? app.Powers : null;
-        return new Taken(Math.Round(now, 3), file, runtime.Scenes.ActiveBuildIndex, powers, screens, saved);
+        var body = ParameterManager.Of(runtime)?.creature;
+        float[]? player = body is { IsDestroyed: false } ? new[] { body.Transform.Position.X, body.Transform.Position.Y, body.Transform.Position.Z } : null;
+        return new Taken(Math.Round(now, 3), file, runtime.Scenes.ActiveBuildIndex, powers, screens, player, saved);
     }
 
     /// <summary>"S=FILE", several joined by ';'.</summary>

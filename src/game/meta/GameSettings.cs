@@ -47,7 +47,13 @@ public sealed class GameSettings : IEngineSystem
     {
         _runtime = runtime;
         Load();
+        ApplyToInput();
+        // Touch play from an earlier session; a host option may have asked for it as well.
+        if (_inputMode == InputMode.Joystick) runtime.Input.SimulateTouchWithMouse = true;
     }
+
+    /// <summary>Mouse speed of the look axes at 100 %, the engine's own default.</summary>
+    public const float BaseMouseAxisSensitivity = 0.1f;
 
     /// <summary>Raised after any setting changed.</summary>
     public event Action? Changed;
@@ -198,8 +204,36 @@ public sealed class GameSettings : IEngineSystem
         Commit();
     }
 
+    /// <summary>
+    /// Puts the look speed, the inverted look and the movement keys into the engine's input axes, which player
+    /// control and the camera read; the arrow keys keep moving as well.
+    /// </summary>
+    private void ApplyToInput()
+    {
+        var input = _runtime.Input;
+        foreach (var name in new[] { Input.MouseXAxis, Input.MouseYAxis })
+            if (input.FindAxis(name) is { } axis) axis.Sensitivity = BaseMouseAxisSensitivity * MouseLookScale;
+        if (input.FindAxis(Input.MouseYAxis) is { } y) y.Invert = _invert;
+        Rebind(input, Input.Horizontal, KeyFor("Right"), Key.RightArrow, KeyFor("Left"), Key.LeftArrow);
+        Rebind(input, Input.Vertical, KeyFor("Forward"), Key.UpArrow, KeyFor("Back"), Key.DownArrow);
+    }
+
+    private static void Rebind(Input input, string name, Key plus, Key plusArrow, Key minus, Key minusArrow)
+    {
+        var old = input.FindAxis(name);
+        if (old == null || old.Kind != AxisKind.Keys) return;
+        var axis = InputAxis.FromKeys(name, new[] { plus, plusArrow }, new[] { minus, minusArrow }, old.Gravity, old.Sensitivity, old.Snap);
+        axis.Invert = old.Invert;
+        axis.Gamepad = old.Gamepad;
+        axis.GamepadSpeed = old.GamepadSpeed;
+        input.DefineAxis(axis);
+    }
+
     private void Commit()
     {
+        ApplyToInput();
+        // The play scene lays its controls out for this mode when it is next built.
+        _runtime.Input.SimulateTouchWithMouse = _inputMode == InputMode.Joystick;
         Store.Save();
         Changed?.Invoke();
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Evosaur.Engine;
 
-/// <summary>A short line at the bottom of the screen (a saved screenshot, for one), above everything, for a few seconds.</summary>
+/// <summary>A short line at the top of the screen (a saved screenshot, for one), above everything, for a few seconds.</summary>
 public class ScreenNotice : Component
 {
     public const string CanvasName = "NoticeCanvas";
@@ -30,9 +30,9 @@ public class ScreenNotice : Component
         var canvas = UI.Canvas(runtime, CanvasName, sortOrder: 300);
         runtime.MarkSurvivesSceneLoad(canvas.SceneObject);
         var pill = UI.Panel(canvas.Transform, "Pill", new Color(0.04f, 0.11f, 0.12f, 0.9f), 36f);
-        pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1500f, 72f), new Vector2(0.5f));
+        pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1100f, 96f), new Vector2(0.5f));
         pill.RaycastTarget = false;
-        var label = UI.Text(pill.Transform, "Text", "", 30, TextAlignment.MiddleCenter, new Color(0.96f, 0.94f, 0.90f));
+        var label = UI.Text(pill.Transform, "Text", "", 28, TextAlignment.MiddleCenter, new Color(0.96f, 0.94f, 0.90f));
         label.RectTransform.Stretch(30f, 0f, 30f, 0f);
         var notice = canvas.SceneObject.AddComponent<ScreenNotice>();
         notice.pill = pill;

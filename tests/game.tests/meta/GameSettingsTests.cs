@@ -98,4 +98,37 @@ public class GameSettingsTests
         Assert.Equal(1, w.Runtime.Log.WarningCount);
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
+
+    [Fact]
+    public void LookSpeedInvertedLookAndMovementKeysReachTheInputAxesThatControlReads()
+    {
+        using var w = new GameWorld();
+        var input = w.Runtime.Input;
+        var keys = ScriptedInput.AttachTo(w.Runtime);
+        keys.MoveMouse(0f, 10f);
+        w.Step();
+        float normal = input.GetAxis(Input.MouseYAxis);
+        Assert.True(normal > 0f);
+
+        var s = w.Runtime.GetSystem<GameSettings>();
+        s.MouseSensitivity = 200;
+        s.InvertLook = true;
+        Assert.True(s.Bind("Forward", Key.I));
+        keys.MoveMouse(0f, 10f);
+        w.Step();
+        Assert.Equal(-2f * normal, input.GetAxis(Input.MouseYAxis), 4);
+
+        keys.Press(Key.I);
+        w.Step(30);
+        Assert.True(input.GetAxis(Input.Vertical) > 0.9f);
+        keys.Release(Key.I).Press(Key.W);
+        w.Step(30);
+        Assert.True(MathF.Abs(input.GetAxis(Input.Vertical)) < 0.01f); // W no longer moves
+        keys.Release(Key.W).Press(Key.UpArrow);
+        w.Step(30);
+        Assert.True(input.GetAxis(Input.Vertical) > 0.9f); // the arrows always do
+
+        s.InputMode = InputMode.Joystick;
+        Assert.True(input.SimulateTouchWithMouse);
+    }
 }

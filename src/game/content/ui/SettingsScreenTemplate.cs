@@ -34,7 +34,7 @@ internal static class SettingsScreenTemplate
         StartWidgets.Label(t, "KeysTitle", "按键设置", StartPalette.Heading, StartPalette.Ink, new Vector2(0.75f, 1f), new Vector2(0f, -190f),
             new Vector2(560f, 60f));
         var list = UI.Rect(t, "KeyList");
-        list.Place(new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(560f, 290f), new Vector2(0.5f, 1f));
+        list.Place(new Vector2(0.75f, 0.52f), Vector2.Zero, new Vector2(560f, 290f), new Vector2(0.5f, 1f));
         for (int i = 0; i < GameSettings.Actions.Length; i++)
         {
             var row = UI.Rect(list.Transform, GameSettings.Actions[i]);
@@ -46,7 +46,7 @@ internal static class SettingsScreenTemplate
         }
         list.SceneObject.AddComponent<ExpandContent>();
         StartWidgets.Label(t, "KeysHint", "点击按键后按下新键；Esc 取消", StartPalette.Small, StartPalette.InkSoft, new Vector2(0.75f, 0f),
-            new Vector2(0f, 180f), new Vector2(600f, 44f));
+            new Vector2(0f, 150f), new Vector2(600f, 44f));
 
         MenuWidgets.Pill(t, "Reset", "恢复默认", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(320f, 88f), false);
         return root;
