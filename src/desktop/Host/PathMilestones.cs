@@ -29,14 +29,27 @@ public sealed class PathMilestones
         {
             _menuSeen = true;
             MenuShown = now;
+            runtime.Log.Info("Menu shown.");
         }
-        if (loading && !_loading && menu) RunStarts.Add(now);
+        if (loading && !_loading && menu)
+        {
+            RunStarts.Add(now);
+            runtime.Log.Info("Run started.");
+        }
         _loading = loading;
         bool inPlay = runtime.Scenes.ActiveBuildIndex == 2;
-        if (inPlay && !_inPlayScene) PlaySceneActive.Add(now);
+        if (inPlay && !_inPlayScene)
+        {
+            PlaySceneActive.Add(now);
+            runtime.Log.Info("Play scene active.");
+        }
         _inPlayScene = inPlay;
         bool playing = runtime.Scenes.ActiveBuildIndex == 2 && !loading && runtime.Time.TimeScale > 0f;
-        if (playing && !_playing) PlayReady.Add(now);
+        if (playing && !_playing)
+        {
+            PlayReady.Add(now);
+            runtime.Log.Info("Run playable.");
+        }
         _playing = playing;
     }
 

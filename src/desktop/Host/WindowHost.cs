@@ -29,6 +29,7 @@ internal sealed class WindowHost(HostOptions options)
             return 4;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        runtime.Log.Info("Window open.");
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
         else runtime.Log.Info("No sound device; playing silently.");
