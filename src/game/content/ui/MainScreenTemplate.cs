@@ -34,7 +34,7 @@ internal static class MainScreenTemplate
         cost.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(300f, 44f), new Vector2(0.5f));
         MenuWidgets.Picture(cost.Transform, "Icon", MenuArt.PowerIcon, new Vector2(0.5f), new Vector2(-104f, 0f), new Vector2(40f, 40f));
         var costText = UI.Text(cost.Transform, "Text", "消耗 1 体力", StartPalette.Small, TextAlignment.MiddleLeft, StartPalette.AccentInk);
-        costText.RectTransform.Stretch(84f, 0f, 0f, 0f);
+        costText.RectTransform.Stretch(76f, 0f, 0f, 0f);
 
         TreasureWidget(bg);
 
