@@ -53,6 +53,7 @@ internal static class HostRuntime
         var milestones = new PathMilestones();
         runtime.ReportSections["path"] = milestones.Report;
         Milestones = milestones;
+        runtime.Resources.Register(WaterQuality.Path, new WaterQuality { ReflectionResolution = options.ReflectionResolution });
         return runtime;
     }
 
