@@ -35,7 +35,7 @@ public sealed class HostOptions
     public bool AdsOn { get; private set; }
 
     /// <summary>Keys and mouse clicks fed into the window's own input at set times (<c>--input</c>).</summary>
-    public IReadOnlyList<ScriptedDevices.Step> InputScript { get; private set; } = Array.Empty<ScriptedDevices.Step>();
+    public IReadOnlyList<ScriptedWindowInput.Step> InputScript { get; private set; } = Array.Empty<ScriptedWindowInput.Step>();
 
     /// <summary>Screenshots at set times of real time (<c>--shots</c>), each with a note of the game's state.</summary>
     public IReadOnlyList<TimedShots.Shot> Shots { get; private set; } = Array.Empty<TimedShots.Shot>();
@@ -118,7 +118,7 @@ public sealed class HostOptions
                         };
                         break;
                     }
-                case "--input": o.InputScript = ScriptedDevices.Parse(Value()); break;
+                case "--input": o.InputScript = ScriptedWindowInput.Parse(Value()); break;
                 case "--shots": o.Shots = TimedShots.Parse(Value()); break;
                 case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
                 case "--shadows":

@@ -39,7 +39,7 @@ internal static class HostRuntime
         IPointerSource pointers = new InputPointerSource(runtime.Input);
         if (options.Clicks.Count > 0) pointers = new ScriptedClicks(pointers, runtime, options.Clicks);
         runtime.GetSystem<UIEventSystem>().Source = pointers;
-        runtime.Input.Source = options.InputScript.Count > 0 ? new ScriptedDevices(devices, runtime, options.InputScript) : devices;
+        runtime.Input.Source = options.InputScript.Count > 0 ? new ScriptedWindowInput(devices, runtime, options.InputScript) : devices;
         platform.Attach(runtime);
         DemoScenes.Register(runtime);
         // The game's start scene takes build index 0 from the demo, which stays reachable as "demo".

@@ -9,7 +9,7 @@ namespace Evosaur.Desktop.Host;
 /// devices fill, so they reach the game exactly as a player's would: through the engine's input and, for clicks,
 /// the pointer the UI reads. Times are real seconds; positions are window pixels from the top left.
 /// </summary>
-public sealed class ScriptedDevices(IInputSource? inner, Runtime runtime, IReadOnlyList<ScriptedDevices.Step> steps) : IInputSource
+public sealed class ScriptedWindowInput(IInputSource? inner, Runtime runtime, IReadOnlyList<ScriptedWindowInput.Step> steps) : IInputSource
 {
     /// <summary>A key held from <see cref="At"/> to <see cref="Until"/> (one frame when equal), or a click at a point.</summary>
     public readonly record struct Step(Key Key, Vector2? Click, double At, double Until);
