@@ -139,12 +139,17 @@ internal sealed class WindowHost(HostOptions options)
     }
 
     /// <summary>Follows the fullscreen setting (F11, Alt+Enter, the settings panel): borderless over the whole display, or the window.</summary>
-    private static void ApplyWindowMode(Runtime runtime)
+    private void ApplyWindowMode(Runtime runtime)
     {
         bool want = runtime.GetSystem<GameSettings>().Fullscreen;
-        bool have = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (want != have) Raylib.ToggleBorderlessWindowed();
+        if (want == _fullscreenApplied) return;
+        // Only on a change of the setting: a display that refuses the mode must not be asked every frame.
+        _fullscreenApplied = want;
+        if (want != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        runtime.Log.Info(want ? "Fullscreen." : "Windowed.");
     }
+
+    private bool _fullscreenApplied;
 
     /// <summary>F12: a PNG in the user's pictures folder (else the data folder), and a notice saying where.</summary>
     private void PlayerScreenshot(Runtime runtime)
