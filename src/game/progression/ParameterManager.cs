@@ -253,8 +253,7 @@ public partial class ParameterManager : Component
             return;
         }
         ui.ShowUI<Pause_UI>("Pause_UI");
-        GameStateManager.Use(Runtime);
-        GameStateManager.PauseGame();
+        GameStateManager.PauseGame(Time);
     }
 
     /// <summary>One floating text under <see cref="panel"/>; an all-zero colour is white, and alpha is always whole.</summary>

@@ -24,7 +24,6 @@ public class Pause_UI : UIBase
         resumeButton?.OnClick.AddListener(ResumeGame);
         returnToMainButton?.OnClick.AddListener(ReturnToMain);
         OnShow += HandleOnShow;
-        GameStateManager.Use(Runtime);
     }
 
     protected override void Start() => HandleOnShow();
@@ -41,7 +40,7 @@ public class Pause_UI : UIBase
 
     public void ResumeGame()
     {
-        GameStateManager.ResumeGame();
+        GameStateManager.ResumeGame(Time);
         Hide();
     }
 

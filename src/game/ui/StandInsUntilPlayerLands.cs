@@ -1,25 +1,12 @@
 using Evosaur.Engine;
 
-// The switch between playing and paused, only what the pause screen and the pause request call; it goes when
-// the combat work lands with the real one.
+// The switch between playing and paused, with the calls of the combat work's own: only what the pause screen and
+// the pause request use. This file goes when that work lands with the real one.
 
 /// <summary>Stand-in: the switch between playing and paused.</summary>
-public static class GameStateManager
+public class GameStateManager : Component
 {
-    private static Runtime? _runtime;
+    public static void PauseGame(GameTime time) => time.TimeScale = 0f;
 
-    static GameStateManager() => ProcessWide.Register(() => _runtime = null);
-
-    /// <summary>The world whose time scale the switch sets.</summary>
-    public static void Use(Runtime runtime) => _runtime = runtime;
-
-    public static void PauseGame()
-    {
-        if (_runtime != null) _runtime.Time.TimeScale = 0f;
-    }
-
-    public static void ResumeGame()
-    {
-        if (_runtime != null) _runtime.Time.TimeScale = 1f;
-    }
+    public static void ResumeGame(GameTime time) => time.TimeScale = 1f;
 }
