@@ -9,7 +9,7 @@ public static class MenuWidgets
     /// <summary>Hover lights a button up, a press darkens it; buttons are drawn a little below full brightness at rest.</summary>
     public static T Styled<T>(T b) where T : Selectable
     {
-        b.NormalColor = new Color(0.9f, 0.9f, 0.9f);
+        b.NormalColor = new Color(0.86f, 0.86f, 0.86f);
         b.HighlightedColor = Color.White;
         b.PressedColor = new Color(0.7f, 0.7f, 0.7f);
         b.DisabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f);
