@@ -88,6 +88,10 @@ public partial class ParameterManager : Component
         return new
         {
             template = dinosaur_prefab?.Name,
+            inputMode = PlayInput.Mode(Runtime).ToString(),
+            buttonsDown = InputSimulation.buttonStates.Where(b => b.Value).Select(b => b.Key).ToArray(),
+            cursorCaptured = Runtime.Screen.CursorLocked,
+            spawn = Player != null ? new[] { Player.Position.X, Player.Position.Y, Player.Position.Z } : null,
             species = c?.specie,
             level = currentLevel,
             experience = currentExperience,
