@@ -10,6 +10,7 @@ namespace Evosaur.Desktop.Overlay;
 internal sealed class FontAtlas : IDisposable
 {
     private const int BaseSize = 72;
+    private const int MinSize = 24;
     private readonly string _path;
     private readonly HashSet<int> _codepoints = new();
     private bool _dirty;
@@ -65,11 +66,19 @@ internal sealed class FontAtlas : IDisposable
         }
         var cps = _codepoints.ToArray();
         Array.Sort(cps);
-        var next = Raylib.LoadFontEx(_path, BaseSize, cps, cps.Length);
-        if (next.Texture.Id == 0 || next.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        // Raylib sizes the atlas from an estimate and drops the glyphs that do not fit (they draw as garbage):
+        // with many characters, rasterise smaller until every glyph has its place.
+        Font next = default;
+        for (int size = BaseSize; ; size = size * 4 / 5)
         {
-            Console.Error.WriteLine($"Font {_path} could not be loaded; falling back to the built-in font.");
-            return;
+            next = Raylib.LoadFontEx(_path, size, cps, cps.Length);
+            if (next.Texture.Id == 0 || next.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                Console.Error.WriteLine($"Font {_path} could not be loaded; falling back to the built-in font.");
+                return;
+            }
+            if (AllPacked(next) || size <= MinSize) break;
+            Raylib.UnloadFont(next);
         }
         // Rasterised large and mipmapped: big titles stay sharp and small labels do not shimmer.
         var tex = next.Texture;
@@ -79,6 +88,20 @@ internal sealed class FontAtlas : IDisposable
         if (_loaded) Raylib.UnloadFont(_font);
         _font = next;
         _loaded = true;
+    }
+
+    /// <summary>Every glyph but the space got a rectangle in the atlas.</summary>
+    private static unsafe bool AllPacked(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            if (font.Glyphs[i].Value == ' ') continue;
+            bool inside = r.Width > 0f && r.Height > 0f && r.X >= 0f && r.Y >= 0f
+                && r.X + r.Width <= font.Texture.Width && r.Y + r.Height <= font.Texture.Height;
+            if (!inside) return false;
+        }
+        return true;
     }
 
     public void Dispose()

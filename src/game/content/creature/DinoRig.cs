@@ -61,9 +61,10 @@ public static class DinoRig
             new Material(shape.Species + " eyes"),
         };
 
-        var canvas = UI.WorldCanvas(runtime, root.Transform, "Canvas", new Vector2(800f, 120f), 0.0025f * h, new Vector3(0f, 1.75f * h, 0f));
+        // Large enough to read at the follow camera's distance, with a shadow against the sky.
+        var canvas = UI.WorldCanvas(runtime, root.Transform, "Canvas", new Vector2(1000f, 150f), 0.004f * h, new Vector3(0f, 1.75f * h, 0f));
         canvas.SceneObject.AddComponent<Billboard>();
-        UI.Text(canvas.Transform, "Name", shape.Species, 72);
+        UI.Text(canvas.Transform, "Name", shape.Species, 90).Shadow = new Color(0f, 0f, 0f, 0.8f);
 
         AddColliders(runtime, layout, bones);
 
