@@ -23,6 +23,10 @@ public abstract partial class Creature
 
     private const float Rad2DegPlayer = 57.29578f;
 
+    // The sleep state's name, made once per species instead of every step.
+    private StateName _sleepState;
+    private string? _sleepSpecies;
+
     /// <summary>One control step of the player's creature.</summary>
     public virtual void GetUserInputs(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep, int rise)
     {
@@ -116,7 +120,12 @@ public abstract partial class Creature
         }
 
         // 5. Sleeping regenerates.
-        if (OnAnm.IsValid && OnAnm.FullName == specie + "|Sleep")
+        if (!ReferenceEquals(_sleepSpecies, specie))
+        {
+            _sleepSpecies = specie;
+            _sleepState = new StateName(specie + "|Sleep");
+        }
+        if (_sleepState.Matches(OnAnm))
         {
             behavior = "Repose";
             float gain = health_max < 500f ? 0.1f : health_max < 2500f ? 0.5f : 2.5f;

@@ -57,6 +57,8 @@ public partial class ParameterManager : Component
 
     public float loop;
 
+    private int _shownLevel = -1;
+
     /// <summary>Game times of every level-up and evolution, for the run report.</summary>
     public readonly List<(int Level, float Time)> levelUps = new();
 
@@ -247,10 +249,10 @@ public partial class ParameterManager : Component
             if (foodBar != null) foodBar.FillAmount = Fraction(c.food, food_max);
             if (waterBar != null) waterBar.FillAmount = Fraction(c.water, water_max);
         }
-        if (levelText != null)
+        if (levelText != null && _shownLevel != currentLevel)
         {
-            var label = "Lv." + currentLevel;
-            if (levelText.Content != label) levelText.Content = label;
+            _shownLevel = currentLevel;
+            levelText.Content = "Lv." + currentLevel;
         }
     }
 
