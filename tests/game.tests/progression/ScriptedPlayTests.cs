@@ -138,6 +138,26 @@ public class ScriptedPlayTests
     }
 
     [Fact]
+    public void The_wheel_zooms_within_the_cameras_limits()
+    {
+        using var w = PlayerWorld.Create();
+        w.Runtime.CreateObject("Controls").AddComponent<PlayControls>();
+        w.Steps(2);
+        w.Input.Scroll(2f);
+        w.Steps(1);
+        Assert.Equal(30f - 2f * PlayControls.ZoomStep, w.Camera.defaultDistance, 3);
+        w.Input.Scroll(100f);
+        w.Steps(1);
+        Assert.Equal(PlayControls.MinDistance, w.Camera.defaultDistance);
+        w.Input.Scroll(-1000f);
+        w.Steps(1);
+        Assert.Equal(PlayControls.MaxDistance, w.Camera.defaultDistance);
+        w.Input.Scroll(float.NaN);
+        w.Steps(1);
+        Assert.Equal(PlayControls.MaxDistance, w.Camera.defaultDistance);
+    }
+
+    [Fact]
     public void A_gamepad_plugged_in_mid_game_moves_orbits_and_bites()
     {
         using var w = PlayerWorld.Create();
