@@ -25,6 +25,10 @@ public abstract partial class Creature
 
     // The sleep state's name, made once per species instead of every step.
     private StateName _sleepState;
+    private float _growlTimer = GrowlSeconds;
+
+    /// <summary>Shortest time between two growl sounds, about the length of one.</summary>
+    public const float GrowlSeconds = 1.2f;
     private string? _sleepSpecies;
 
     /// <summary>One control step of the player's creature.</summary>
@@ -110,7 +114,17 @@ public abstract partial class Creature
         }
 
         // 4. Action buttons; the first that applies wins.
-        if (InputSimulation.GetButtonState("Growl") && !isEvolving) rndIdle = 1;
+        _growlTimer += Time.DeltaTime;
+        if (InputSimulation.GetButtonState("Growl") && !isEvolving)
+        {
+            rndIdle = 1;
+            // One growl at a time, not one a step while the button is held.
+            if (_growlTimer > GrowlSeconds)
+            {
+                PlayStep(FootstepAudioDataSO.GrowlIndex);
+                _growlTimer = 0f;
+            }
+        }
         else if (InputSimulation.GetButtonState("Eat") && !isEvolving) EatOrDrink(a, eat, drink);
         else if (InputSimulation.GetButtonState("Sleep") && !onAttack && !isEvolving) AskToRest(a, sleep);
         else
