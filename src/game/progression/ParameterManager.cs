@@ -20,6 +20,8 @@ public partial class ParameterManager : Component
 
     public static ParameterManager? Instance;
 
+    static ParameterManager() => ProcessWide.Register(() => Instance = null);
+
     public Transform? Player;
     public Joystick? joyStick;
     public MoveCamera? moveCamera;
@@ -65,8 +67,7 @@ public partial class ParameterManager : Component
     public readonly List<(int Level, float Time, string Body)> evolutions = new();
 
     /// <summary>The live manager of <paramref name="runtime"/>, or null.</summary>
-    public static ParameterManager? Of(Runtime runtime) =>
-        Instance is { IsDestroyed: false } m && m.Runtime == runtime ? m : null;
+    public static ParameterManager? Of(Runtime runtime) => ProcessWide.LiveIn(Instance, runtime);
 
     protected override void Awake()
     {

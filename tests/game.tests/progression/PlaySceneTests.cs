@@ -11,9 +11,9 @@ public class PlaySceneTests
     [Fact]
     public void The_play_scene_has_a_playable_dinosaur_ads_prompts_foot_placement_and_stats_on_every_herd_dinosaur()
     {
-        ADSDK.ResetStatics();
-        Oru.ChannelSettings.Current = Oru.ChannelSettings.Defaults(); // other tests leave their own hosts behind
         using var w = new GameWorld();
+        // The game's own hosts (the test default has none, which the region lookup counts as a fault).
+        Oru.ChannelSettings.Current = Oru.ChannelSettings.Defaults();
         w.Runtime.Scenes.LoadNow(PlayScene.BuildIndex);
         w.Step(30);
 
@@ -48,6 +48,5 @@ public class PlaySceneTests
         InputSimulation.Instance.SetButtonUp("Sleep");
         Assert.NotNull(PromptManager.WindowFor(Creature.RestTitle));
         Assert.Empty(w.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
-        ADSDK.ResetStatics();
     }
 }

@@ -13,6 +13,8 @@ public static class SoundAssets
     public static readonly string[] Steps = { "Step1", "Step2", "Step3" };
     public static readonly string[] Attacks = { "Bite1", "Bite2", "Roar" };
     public static readonly string[] Growls = { "Roar", "Roar2", "Roar3" };
+    public const string Underwater = "Underwater";
+    public const string Splash = "Splash1";
 
     /// <summary>Where the footstep table is registered.</summary>
     public const string FootstepTablePath = "Data/FootstepAudioData";
@@ -31,6 +33,8 @@ public static class SoundAssets
         ["Roar"] = SoundEffects.Roar,
         ["Roar2"] = () => SoundEffects.Roar(1),
         ["Roar3"] = () => SoundEffects.Roar(2),
+        [Underwater] = WaterSounds.Underwater,
+        [Splash] = () => WaterSounds.Splash(0),
     };
 
     /// <summary>Builds a fresh copy of a sound, bypassing the shared one.</summary>

@@ -94,8 +94,7 @@ public static class PlayerSetup
         e.level = LevelTable.LevelForSize(table, size);
         if (dinosaur.Transform.Find("Canvas/Name")?.SceneObject.GetComponent<Text>() is { } tag)
         {
-            tag.Content = $"<color=#ffd54a>Lv.{e.level}</color> {dinosaur.Name}";
-            tag.Shadow = new Color(0f, 0f, 0f, 0.8f);
+            tag.Content = $"<color=#ffd54a>Lv.{e.level}</color> {tag.Content}";
         }
     }
 }
