@@ -20,9 +20,7 @@ internal sealed class WindowHost(HostOptions options)
         var stats = new FrameStats();
         int exit = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Evosaur");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(runtime, out var gl))
         {
             Console.Error.WriteLine("Could not open a window (is there a display with OpenGL 3.3?).");
             runtime.Dispose();
@@ -32,13 +30,27 @@ internal sealed class WindowHost(HostOptions options)
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
         else runtime.Log.Info("No sound device; playing silently.");
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { RenderScale = options.RenderScale ?? 1f };
+        // Only a software GL lowers the scale by itself, and only while frames are over budget.
+        var governor = options.RenderScale == null && gl.Software ? new RenderScaleGovernor() : null;
+        runtime.ReportSections["render"] = () => new Dictionary<string, object>
+        {
+            ["glRenderer"] = gl.Renderer,
+            ["softwareRenderer"] = gl.Software,
+            ["msaa"] = gl.Msaa,
+            ["renderScale"] = renderer.RenderScale,
+            ["renderScaleAuto"] = governor != null,
+            ["drawCallsLastFrame"] = renderer.DrawCallsLastFrame,
+            ["trianglesLastFrame"] = renderer.TrianglesLastFrame,
+            ["staticChunks"] = renderer.StaticChunks,
+            ["uniformSets"] = renderer.UniformSets,
+        };
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         try
         {
             if (!HostRuntime.LoadFirstScene(runtime, options)) exit = 1;
-            else exit = Loop(runtime, renderer, ui, stats);
+            else exit = Loop(runtime, renderer, ui, stats, governor);
         }
         catch (Exception e)
         {
@@ -56,8 +68,35 @@ internal sealed class WindowHost(HostOptions options)
         return HostRuntime.Finish(runtime, options, stats, exit);
     }
 
-    private int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, FrameStats stats)
+    /// <summary>
+    /// Opens the window without multisampling, reads which GL draws, and reopens it with 4× MSAA when that is
+    /// wanted: on a hardware GL by default, on a software one only when asked (it costs a third of the frame there).
+    /// </summary>
+    private bool OpenWindow(Runtime runtime, out (string Renderer, bool Software, bool Msaa) gl)
     {
+        gl = ("", false, false);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Evosaur");
+        if (!Raylib.IsWindowReady()) return false;
+        string name = GlInfo.Renderer();
+        bool software = GlInfo.IsSoftware(name);
+        bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !software);
+        gl = (name, software, false);
+        if (!msaa) return true;
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Evosaur");
+        if (!Raylib.IsWindowReady()) return false;
+        gl = (name, software, true);
+        runtime.Log.Info($"Drawing with {name}, 4x MSAA.");
+        return true;
+    }
+
+    private int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, FrameStats stats, RenderScaleGovernor? governor)
+    {
+        var phases = new LoadPhases();
+        runtime.ReportSections["window"] = () => phases.ToJson(runtime);
+        var load = options.ScriptedLoad is { } l ? new ScriptedLoad(l.Scene, l.Seconds) : null;
         double? seconds = options.Seconds ?? (options.ScreenshotPath != null ? 3.0 : (double?)null);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -71,15 +110,25 @@ internal sealed class WindowHost(HostOptions options)
 
             runtime.Screen.Width = Raylib.GetScreenWidth();
             runtime.Screen.Height = Raylib.GetScreenHeight();
+            load?.Update(runtime);
+            bool loading = LoadPhases.Loading(runtime);
             runtime.Step(frame);
 
             Raylib.BeginDrawing();
-            renderer.Draw(runtime);
+            renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
             ui.Draw(runtime);
             bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
             Raylib.EndDrawing();
-            stats.Add(work.Elapsed.TotalMilliseconds);
+            double ms = work.Elapsed.TotalMilliseconds;
+            stats.Add(ms);
+            loading |= LoadPhases.Loading(runtime);
+            phases.Add(ms, loading, renderer.IsWarm, runtime);
+            if (governor != null)
+            {
+                governor.Observe(ms, !loading);
+                renderer.RenderScale = governor.Scale;
+            }
             if (done) break;
 
             if (!options.Uncapped)

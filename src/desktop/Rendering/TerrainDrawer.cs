@@ -48,6 +48,31 @@ internal sealed class TerrainDrawer
         }
     }
 
+    /// <summary>
+    /// Builds, uploads and draws every chunk at every detail level, within the time left of
+    /// <paramref name="budgetMs"/>; true once all are done.
+    /// </summary>
+    public bool Warm(Runtime runtime, DrawContext ctx, System.Diagnostics.Stopwatch clock, double budgetMs)
+    {
+        foreach (var t in runtime.GetSystem<TerrainSystem>().Terrains)
+        {
+            if (!t.IsActiveAndEnabled) continue;
+            var chunks = Prepare(t);
+            var model = Matrix4x4.CreateTranslation(t.Position);
+            var material = t.GetComponent<Renderer>()?.Material ?? DefaultMaterial;
+            for (int i = 0; i < chunks.Count; i++)
+                for (int lod = 0; lod < Steps.Length; lod++)
+                {
+                    var mesh = chunks.Meshes[i, lod];
+                    if (mesh != null && ctx.Cache.HasMesh(mesh)) continue;
+                    if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+                    mesh ??= chunks.Meshes[i, lod] = BuildChunk(t, i, Steps[lod]);
+                    MeshRendererDrawer.DrawMesh(mesh, new[] { material }, model, ctx);
+                }
+        }
+        return true;
+    }
+
     private static readonly Evosaur.Engine.Material DefaultMaterial = new("Terrain");
 
     private Chunks Prepare(Terrain t)

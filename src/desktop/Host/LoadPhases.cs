@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Evosaur.Engine;
+
+namespace Evosaur.Desktop.Host;
+
+/// <summary>
+/// Window frame figures split by what the player sees: before the first scene load, during a load (from the
+/// request until the loading screen is gone), and after it; plus the start-up and load times and the slowest
+/// frames, for the run report.
+/// </summary>
+internal sealed class LoadPhases
+{
+    public const double SlowFrameMs = 50.0;
+    private const int SlowFramesKept = 24;
+
+    private sealed class Phase
+    {
+        public long Frames;
+        public double SumMs, WorstMs;
+
+        public void Add(double ms)
+        {
+            Frames++;
+            SumMs += ms;
+            if (ms > WorstMs) WorstMs = ms;
+        }
+
+        public JsonObject ToJson() => new()
+        {
+            ["frames"] = Frames,
+            ["meanFrameMs"] = Math.Round(Frames == 0 ? 0 : SumMs / Frames, 3),
+            ["worstFrameMs"] = Math.Round(WorstMs, 3),
+        };
+    }
+
+    private readonly Phase _before = new(), _load = new(), _after = new();
+    private readonly List<(long Frame, string Phase, double Ms)> _slow = new();
+    private long _frame;
+    private bool _loadSeen;
+    private double? _firstFrameMs;
+    private double? _warmMs;
+    private int _warmedLoads;
+
+    /// <summary>True when this frame is part of a load as the player sees it.</summary>
+    public static bool Loading(Runtime runtime) => runtime.Scenes.IsLoading || runtime.RenderSettings.ViewCovered;
+
+    /// <summary>One presented frame; <paramref name="loading"/> if a load was running at its start or end.</summary>
+    public void Add(double ms, bool loading, bool warm, Runtime runtime)
+    {
+        _frame++;
+        _firstFrameMs ??= SinceProcessStart();
+        if (loading) _loadSeen = true;
+        var phase = loading ? _load : _loadSeen ? _after : _before;
+        phase.Add(ms);
+        if (ms > SlowFrameMs && _slow.Count < SlowFramesKept)
+            _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms));
+        // A load is over for the renderer once its scene is built and every mesh of it was uploaded and drawn once.
+        var timings = runtime.Scenes.Timings;
+        if (warm && _warmedLoads < timings.Count && timings[^1].IsBuilt)
+        {
+            _warmedLoads = timings.Count;
+            _warmMs = Stopwatch.GetElapsedTime(timings[^1].BuiltAt).TotalMilliseconds;
+        }
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0; // unknown
+        }
+    }
+
+    public JsonObject ToJson(Runtime runtime)
+    {
+        var loads = new JsonArray();
+        var timings = runtime.Scenes.Timings;
+        for (int i = 0; i < timings.Count; i++)
+        {
+            var t = timings[i];
+            var o = new JsonObject
+            {
+                ["scene"] = t.Scene,
+                ["prepareMs"] = Math.Round(t.PrepareMs, 1),
+                ["heldMs"] = Math.Round(t.HeldMs, 1),
+                ["buildMs"] = Math.Round(t.BuildMs, 1),
+            };
+            if (i == timings.Count - 1 && _warmMs != null)
+            {
+                o["warmMs"] = Math.Round(_warmMs.Value, 1);
+                // The work of the load, without the loading screen's deliberate pause before activation.
+                o["loadMs"] = Math.Round(t.PrepareMs + t.BuildMs + _warmMs.Value, 1);
+            }
+            loads.Add(o);
+        }
+        var slow = new JsonArray();
+        foreach (var (frame, phase, ms) in _slow)
+            slow.Add(new JsonObject { ["frame"] = frame, ["phase"] = phase, ["ms"] = Math.Round(ms, 1) });
+        long peak;
+        using (var self = Process.GetCurrentProcess()) peak = self.PeakWorkingSet64;
+        return new JsonObject
+        {
+            ["firstFrameMs"] = Math.Round(_firstFrameMs ?? 0, 1),
+            ["peakWorkingSetMB"] = Math.Round(peak / (1024.0 * 1024.0), 1),
+            ["beforeLoad"] = _before.ToJson(),
+            ["load"] = _load.ToJson(),
+            ["afterLoad"] = _after.ToJson(),
+            ["sceneLoads"] = loads,
+            ["slowFrames"] = slow,
+        };
+    }
+}

@@ -1,0 +1,27 @@
+namespace Evosaur.Game.Content;
+
+/// <summary>
+/// What the play scene's load makes before its objects exist, off the main thread while the loading screen runs:
+/// the world's plan, the creature textures (painted once per process) and each species' body mesh. The switch
+/// itself then only creates objects.
+/// </summary>
+public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
+{
+    public static PlayLoading Prepare(Action<float> progress)
+    {
+        var world = PlayWorldPlan.Make(p => progress(p * 0.6f));
+        _ = CreatureTextures.Skins;
+        _ = CreatureTextures.Eyes;
+        progress(0.7f);
+        var bodies = PreparedBodies.Build(CreatureTemplates.Species);
+        progress(1f);
+        return new PlayLoading(world, bodies);
+    }
+
+    /// <summary>Builds the play scene from the prepared parts.</summary>
+    public PlayWorld Build(Evosaur.Engine.Runtime runtime)
+    {
+        Bodies.Adopt(runtime);
+        return PlayScene.Build(runtime, World);
+    }
+}
