@@ -35,7 +35,7 @@ internal sealed class LoadPhases
     }
 
     private readonly Phase _before = new(), _load = new(), _after = new();
-    private readonly List<(long Frame, string Phase, double Ms)> _slow = new();
+    private readonly List<(long Frame, string Phase, double Ms, double StepMs)> _slow = new();
     private long _frame;
     private bool _loadSeen;
     private double? _firstFrameMs;
@@ -45,8 +45,11 @@ internal sealed class LoadPhases
     /// <summary>True when this frame is part of a load as the player sees it.</summary>
     public static bool Loading(Runtime runtime) => runtime.Scenes.IsLoading || runtime.RenderSettings.ViewCovered;
 
-    /// <summary>One presented frame; <paramref name="loading"/> if a load was running at its start or end.</summary>
-    public void Add(double ms, bool loading, bool warm, Runtime runtime)
+    /// <summary>
+    /// One presented frame of <paramref name="ms"/>, <paramref name="stepMs"/> of it in the runtime's step (the
+    /// rest drawing); <paramref name="loading"/> if a load was running at its start or end.
+    /// </summary>
+    public void Add(double ms, double stepMs, bool loading, bool warm, Runtime runtime)
     {
         _frame++;
         _firstFrameMs ??= SinceProcessStart();
@@ -54,7 +57,7 @@ internal sealed class LoadPhases
         var phase = loading ? _load : _loadSeen ? _after : _before;
         phase.Add(ms);
         if (ms > SlowFrameMs && _slow.Count < SlowFramesKept)
-            _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms));
+            _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms, stepMs));
         // A load is over for the renderer once its scene is built and every mesh of it was uploaded and drawn once.
         var timings = runtime.Scenes.Timings;
         if (warm && _warmedLoads < timings.Count && timings[^1].IsBuilt)
@@ -99,8 +102,8 @@ internal sealed class LoadPhases
             loads.Add(o);
         }
         var slow = new JsonArray();
-        foreach (var (frame, phase, ms) in _slow)
-            slow.Add(new JsonObject { ["frame"] = frame, ["phase"] = phase, ["ms"] = Math.Round(ms, 1) });
+        foreach (var (frame, phase, ms, stepMs) in _slow)
+            slow.Add(new JsonObject { ["frame"] = frame, ["phase"] = phase, ["ms"] = Math.Round(ms, 1), ["stepMs"] = Math.Round(stepMs, 1) });
         long peak;
         using (var self = Process.GetCurrentProcess()) peak = self.PeakWorkingSet64;
         return new JsonObject

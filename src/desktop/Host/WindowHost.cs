@@ -43,6 +43,7 @@ internal sealed class WindowHost(HostOptions options)
             ["drawCallsLastFrame"] = renderer.DrawCallsLastFrame,
             ["trianglesLastFrame"] = renderer.TrianglesLastFrame,
             ["staticChunks"] = renderer.StaticChunks,
+            ["staticRebuilds"] = renderer.StaticRebuilds,
             ["uniformSets"] = renderer.UniformSets,
         };
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
@@ -113,6 +114,7 @@ internal sealed class WindowHost(HostOptions options)
             load?.Update(runtime);
             bool loading = LoadPhases.Loading(runtime);
             runtime.Step(frame);
+            double stepMs = work.Elapsed.TotalMilliseconds;
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
@@ -123,7 +125,7 @@ internal sealed class WindowHost(HostOptions options)
             double ms = work.Elapsed.TotalMilliseconds;
             stats.Add(ms);
             loading |= LoadPhases.Loading(runtime);
-            phases.Add(ms, loading, renderer.IsWarm, runtime);
+            phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
             if (governor != null)
             {
                 governor.Observe(ms, !loading);

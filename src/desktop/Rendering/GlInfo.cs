@@ -32,7 +32,7 @@ internal static partial class GlInfo
         }
     }
 
-    private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "microsoft basic render", "gdi generic" };
+    private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "software renderer", "microsoft basic render", "gdi generic" };
 
     public static bool IsSoftware(string renderer)
     {

@@ -51,6 +51,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public MaterialBinder Materials => _materials;
     public long UniformSets => _materials.UniformSets;
     public int StaticChunks => _batches.Chunks;
+    public long StaticRebuilds => _batches.Rebuilds;
 
     public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
 

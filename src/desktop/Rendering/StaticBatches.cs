@@ -8,7 +8,8 @@ namespace Evosaur.Desktop.Rendering;
 /// <summary>
 /// Static opaque mesh renderers (trees, rocks, bushes) merged per ground chunk, layer and material into world-space
 /// meshes: one draw per chunk instead of one per object, culled by the chunk's bounds. A chunk is rebuilt when
-/// its set of renderers changes (one switched off, destroyed or added) or a member's mesh changes.
+/// its set of renderers changes (one switched off, destroyed or added) or a member's mesh changes; the order in
+/// which the registry lists them does not matter.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -24,7 +25,7 @@ internal sealed class StaticBatches
     {
         public readonly Key Key = key;
         public readonly List<MeshRenderer> Members = new();
-        public readonly List<(MeshRenderer Renderer, EngineMesh Mesh, int Version)> Built = new();
+        public readonly Dictionary<MeshRenderer, (EngineMesh Mesh, int Version)> Built = new(ReferenceEqualityComparer.Instance);
         public readonly List<EngineMesh> Meshes = new();
         public Bounds Bounds;
         public bool Dirty = true;
@@ -42,6 +43,9 @@ internal sealed class StaticBatches
     public int Pending { get; private set; }
 
     public int Chunks => _order.Count;
+
+    /// <summary>Chunk rebuilds since start-up.</summary>
+    public long Rebuilds { get; private set; }
 
     /// <summary>Whether a renderer is drawn through a chunk instead of on its own.</summary>
     public static bool Accepts(Evosaur.Engine.Renderer r)
@@ -117,11 +121,8 @@ internal sealed class StaticBatches
     private static bool Same(Group g)
     {
         if (g.Members.Count != g.Built.Count) return false;
-        for (int i = 0; i < g.Members.Count; i++)
-        {
-            var (r, mesh, version) = g.Built[i];
-            if (!ReferenceEquals(g.Members[i], r) || !ReferenceEquals(r.Mesh, mesh) || mesh.Version != version) return false;
-        }
+        foreach (var r in g.Members)
+            if (!g.Built.TryGetValue(r, out var b) || !ReferenceEquals(r.Mesh, b.Mesh) || b.Mesh.Version != b.Version) return false;
         return true;
     }
 
@@ -131,6 +132,7 @@ internal sealed class StaticBatches
         g.Meshes.Clear();
         g.Built.Clear();
         g.Dirty = false;
+        Rebuilds++;
         if (g.Members.Count == 0) return;
 
         var verts = new List<Vector3>();
@@ -142,7 +144,7 @@ internal sealed class StaticBatches
         foreach (var r in g.Members)
         {
             var mesh = r.Mesh!;
-            g.Built.Add((r, mesh, mesh.Version));
+            g.Built[r] = (mesh, mesh.Version);
             var model = r.Transform.LocalToWorldMatrix;
             if (!Matrix4x4.Invert(model, out var inv)) continue;
             var normalMatrix = Matrix4x4.Transpose(inv);

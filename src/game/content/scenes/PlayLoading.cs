@@ -9,13 +9,17 @@ public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
 {
     public static PlayLoading Prepare(Action<float> progress)
     {
-        var world = PlayWorldPlan.Make(p => progress(p * 0.6f));
-        _ = CreatureTextures.Skins;
-        _ = CreatureTextures.Eyes;
-        progress(0.7f);
-        var bodies = PreparedBodies.Build(CreatureTemplates.Species);
+        // The dinosaurs' parts do not depend on the world: made alongside it.
+        var bodies = Task.Run(() =>
+        {
+            _ = CreatureTextures.Skins;
+            _ = CreatureTextures.Eyes;
+            return PreparedBodies.Build(CreatureTemplates.Species);
+        });
+        var world = PlayWorldPlan.Make(p => progress(p * 0.9f));
+        var loading = new PlayLoading(world, bodies.GetAwaiter().GetResult());
         progress(1f);
-        return new PlayLoading(world, bodies);
+        return loading;
     }
 
     /// <summary>Builds the play scene from the prepared parts.</summary>
