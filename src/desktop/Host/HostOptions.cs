@@ -11,6 +11,9 @@ public sealed class HostOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Uncapped { get; private set; }
+
+    /// <summary>Every window frame counts 1/60 s whatever the wall clock says, and none waits: runs that tests drive see the same frames on a busy machine.</summary>
+    public bool Steady { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 12345;
     public int Width { get; private set; } = 1280;
@@ -26,6 +29,14 @@ public sealed class HostOptions
     /// <summary>A scene load through the loading screen at a time in real seconds (build index, seconds).</summary>
     public (int Scene, float Seconds)? ScriptedLoad { get; private set; }
 
+    /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
+    public bool Shadows { get; private set; } = true;
+
+    /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
+    public FrameShots? FrameShots { get; private set; }
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
+    public int ReflectionResolution { get; private set; } = 128;
+
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
@@ -40,6 +51,7 @@ public sealed class HostOptions
           --report FILE         write a JSON run report at exit
           --screenshot FILE     (windowed) save a PNG after the run and exit
           --uncapped            (windowed) no frame-rate cap
+          --steady              (windowed) every frame counts 1/60 s of time, none waits (for tests)
           --data-dir DIR        folder of the saved store
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
@@ -48,6 +60,9 @@ public sealed class HostOptions
           --render-scale S|auto (windowed) draw the 3D view at S (0.5–1) of the window; auto: lowered
                                 on a software renderer only while frames are over budget
           --load N@S            at S seconds, load scene N through the loading screen, as the menu does
+          --shadows blob|off    (windowed) soft contact shadows (default blob)
+          --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
+          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
@@ -78,6 +93,7 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--steady": o.Steady = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--seconds":
@@ -117,6 +133,26 @@ public sealed class HostOptions
                         o.ScriptedLoad = (n, s);
                         break;
                     }
+                case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
+                case "--shadows":
+                    {
+                        var v = Value();
+                        o.Shadows = v switch
+                        {
+                            "blob" => true,
+                            "off" => false,
+                            _ => throw new HostOptionsException($"--shadows wants blob or off, not \"{v}\"."),
+                        };
+                        break;
+                    }
+                case "--reflection":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        o.ReflectionResolution = r;
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -145,6 +181,7 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
+        if (o.Headless && o.FrameShots != null) throw new HostOptionsException("--frame-shots needs a window; drop --headless.");
         return o;
     }
 }

@@ -13,6 +13,7 @@ internal sealed class DrawContext
     public required Matrix4x4 Projection { get; init; }
     public required MaterialBinder Materials { get; init; }
     public required GpuCache Cache { get; init; }
+    public Vector3 LightDirection { get; init; } = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
     public int Triangles;
     public int DrawCalls;
 }

@@ -59,7 +59,8 @@ internal sealed partial class SceneRenderer
             if (clock.Elapsed.TotalMilliseconds > budgetMs) { done = false; break; }
             _warmed.Add(r);
             if (StaticBatches.Accepts(r)) continue;
-            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+            if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
+            else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
         EndCamera();

@@ -20,9 +20,12 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly SkinnedMeshDrawer _skinned = new();
     private readonly ParticleDrawer _particles = new();
     private readonly TerrainDrawer _terrain = new();
+    private readonly ShadowBlobs _shadows = new();
     private readonly StaticBatches _batches;
     private readonly SceneTarget _target = new();
     private readonly List<Evosaur.Engine.Renderer> _transparent = new();
+    private readonly ReflectionPass _reflections;
+    private readonly WaterDrawer _water;
 
     public SceneRenderer()
     {
@@ -30,7 +33,14 @@ internal sealed partial class SceneRenderer : IDisposable
         _batches = new StaticBatches(_cache);
         Add(new MeshRendererDrawer());
         Add(_skinned);
+        _reflections = new ReflectionPass(_cache, _materials, _terrain, t => _drawers.TryGetValue(t, out var d) ? d : null);
+        _water = new WaterDrawer(_reflections);
     }
+
+    /// <summary>The lakes' mirror renders of the last frame.</summary>
+    public ReflectionPass Reflections => _reflections;
+
+    public ShadowBlobs Shadows => _shadows;
 
     public int TrianglesLastFrame { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
@@ -69,7 +79,9 @@ internal sealed partial class SceneRenderer : IDisposable
             DrawCallsLastFrame = 0;
             return;
         }
+        SetCookie(runtime);
         _batches.Refresh(runtime.RenderRegistry.Renderers);
+        int triangles = _reflections.Draw(runtime, IsTransparent);
         var cams = runtime.RenderRegistry.SortedCameras();
         for (int c = 0; c < cams.Count; c++)
         {
@@ -78,7 +90,7 @@ internal sealed partial class SceneRenderer : IDisposable
             foreach (var pass in PrePasses) pass.Render(runtime, cam, this);
         }
         _target.Begin(_renderScale);
-        int triangles = 0, draws = 0;
+        int draws = 0;
         bool any = false;
         for (int c = 0; c < cams.Count; c++)
         {
@@ -91,6 +103,9 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         if (!any) Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
         _target.End();
+        // Flares are laid over the finished view in window pixels.
+        for (int c = 0; c < cams.Count; c++)
+            if (Draws(cams[c])) FlareDrawer.Draw(runtime, cams[c]);
         TrianglesLastFrame = triangles;
         DrawCallsLastFrame = draws;
         IsWarm = true;
@@ -119,8 +134,10 @@ internal sealed partial class SceneRenderer : IDisposable
             if (IsTransparent(r)) { _transparent.Add(r); continue; }
             if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
+        _shadows.Draw(runtime, ctx, ctx.LightDirection);
         foreach (var r in _transparent)
-            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+            if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
+            else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         _transparent.Clear();
         Rlgl.DrawRenderBatchActive();
         _particles.Draw(runtime, ctx);
@@ -137,8 +154,11 @@ internal sealed partial class SceneRenderer : IDisposable
         var light = runtime.RenderRegistry.MainLight;
         var lightDir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lightColor = light != null ? light.Color * light.Intensity : EngineColor.White;
+        var sky = cam.Clear == CameraClear.Skybox ? rs.SkyColor ?? cam.Background : cam.Background;
         _materials.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, rs.FogColor, rs.Fog ? rs.FogDensity : 0f,
-            cam.Background, (float)runtime.Time.RealTimeAsDouble);
+            sky, (float)runtime.Time.RealTimeAsDouble);
+        _water.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, rs.FogColor, rs.Fog ? rs.FogDensity : 0f,
+            sky, (float)runtime.Time.RealTimeAsDouble);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -155,6 +175,7 @@ internal sealed partial class SceneRenderer : IDisposable
             Projection = proj,
             Materials = _materials,
             Cache = _cache,
+            LightDirection = lightDir,
         };
     }
 
@@ -170,9 +191,18 @@ internal sealed partial class SceneRenderer : IDisposable
         return m != null && (m.Shading == ShadingModel.Water || m.Color.A < 0.999f);
     }
 
+    /// <summary>The sun's cookie, laid along the light's own right and up axes.</summary>
+    private void SetCookie(Runtime runtime)
+    {
+        var light = runtime.RenderRegistry.MainLight;
+        var tex = light?.Cookie != null ? _cache.GetTexture(light.Cookie) : null;
+        float size = MathF.Max(0.01f, light?.CookieSize ?? 1f);
+        _materials.SetCookie(tex, light != null ? light.Transform.Right / size : Vector3.UnitX, light != null ? light.Transform.Up / size : Vector3.UnitZ);
+    }
+
     private static void DrawSky(Runtime runtime, EngineCamera cam, int w, int h)
     {
-        var top = cam.Background;
+        var top = runtime.RenderSettings.SkyColor ?? cam.Background;
         var horizon = runtime.RenderSettings.Fog ? runtime.RenderSettings.FogColor : EngineColor.Lerp(top, EngineColor.White, 0.5f);
         Raylib.ClearBackground(ToRay(horizon));
         Raylib.DrawRectangleGradientV(0, 0, w, h / 2 + 1, ToRay(top), ToRay(horizon));
@@ -184,7 +214,10 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _water.Dispose();
+        _reflections.Dispose();
         _particles.Dispose();
+        _shadows.Dispose();
         _target.Dispose();
         _materials.Dispose();
         _cache.Dispose();

@@ -13,4 +13,7 @@ public sealed class RenderSettings
     /// scene and spends the frame getting the scene's meshes onto the GPU instead.
     /// </summary>
     public bool ViewCovered { get; set; }
+
+    /// <summary>The sky overhead, drawn behind cameras that clear to the sky; null: the camera's background.</summary>
+    public Color? SkyColor { get; set; }
 }

@@ -54,6 +54,7 @@ public static class PlayScene
         manager.waterLayer = WorldSettings.WaterLayer;
         manager.waterAlt = WorldSettings.WaterAltitude;
         manager.UseTerrain(world.Terrain);
+        LakeWater.Fit(rt, world.Waters, world.MainCamera, world.Sun);
         return world;
     }
 

@@ -51,9 +51,10 @@ internal static class GroundCover
         foreach (var t in tiles)
         {
             var obj = runtime.CreateObject($"Bushes {t.X},{t.Z}", parent.Transform);
-            var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Set(t.Mesh, material);
-            renderer.IsStatic = true;
+            var patch = obj.AddComponent<MeshRenderer>();
+            patch.Set(t.Mesh, material);
+            patch.CastShadows = false; // low bushes spread over a whole tile: no shadow worth drawing
+            patch.IsStatic = true;
             made.Add(obj);
         }
         return made;
