@@ -39,7 +39,7 @@ internal sealed class RenderScaleGovernor(float initial = 1f)
         _count = 0;
         _sum = 0;
         _skip = SettleFrames;
-        if (!double.IsNaN(_before) && mean > _before * 0.95)
+        if (!double.IsNaN(_before) && mean > _before * 0.98)
         {
             // The last step did not pay: fill is not what the frame waits on.
             Scale = MathF.Min(1f, Scale + Step);
