@@ -19,6 +19,9 @@ public static class WindowRun
     {
         new("mean frame after the loading screen", "ms", 1000.0 / 60.0, r => Num(r, "window", "afterLoad", "meanFrameMs")),
         new("worst frame after the loading screen", "ms", 50, r => Num(r, "window", "afterLoad", "worstFrameMs")),
+        // Processor time of all the process's threads (the software GL's too) per frame: the work a frame costs,
+        // which a busy machine inflates far less than wall time; its budget is the 16.7 ms frame on 15 cores.
+        new("processor time per frame after the loading screen (all threads)", "ms", 1000.0 / 60.0 * 15, r => Num(r, "window", "afterLoad", "cpuMsPerFrame")),
         new("worst frame during the load", "ms", 100, r => Num(r, "window", "load", "worstFrameMs")),
         new("cold start to the first menu frame", "ms", 1000, r => Num(r, "window", "firstFrameMs")),
         new("play scene load", "ms", 1000, PlayLoad),

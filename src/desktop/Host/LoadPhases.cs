@@ -19,6 +19,11 @@ internal sealed class LoadPhases
         public long Frames;
         public double SumMs, WorstMs;
 
+        // Processor time of the whole process (the software GL's threads too) from the phase's first frame on:
+        // a figure that a busy machine inflates far less than wall time.
+        public TimeSpan? CpuAtStart;
+        public long FramesAtCpuStart;
+
         public void Add(double ms)
         {
             Frames++;
@@ -26,12 +31,19 @@ internal sealed class LoadPhases
             if (ms > WorstMs) WorstMs = ms;
         }
 
-        public JsonObject ToJson() => new()
+        public JsonObject ToJson(TimeSpan? cpuNow, bool current)
         {
-            ["frames"] = Frames,
-            ["meanFrameMs"] = Math.Round(Frames == 0 ? 0 : SumMs / Frames, 3),
-            ["worstFrameMs"] = Math.Round(WorstMs, 3),
-        };
+            var o = new JsonObject
+            {
+                ["frames"] = Frames,
+                ["meanFrameMs"] = Math.Round(Frames == 0 ? 0 : SumMs / Frames, 3),
+                ["worstFrameMs"] = Math.Round(WorstMs, 3),
+            };
+            long frames = Frames - FramesAtCpuStart;
+            if (current && CpuAtStart != null && cpuNow != null && frames > 0)
+                o["cpuMsPerFrame"] = Math.Round((cpuNow.Value - CpuAtStart.Value).TotalMilliseconds / frames, 3);
+            return o;
+        }
     }
 
     private readonly Phase _before = new(), _load = new(), _after = new();
@@ -40,6 +52,8 @@ internal sealed class LoadPhases
     private bool _loadSeen;
     private double? _firstFrameMs;
     private double? _warmMs;
+    private double _warmWorkMs;
+    private double? _warmWork;
     private int _warmedLoads;
 
     /// <summary>True when this frame is part of a load as the player sees it.</summary>
@@ -55,15 +69,41 @@ internal sealed class LoadPhases
         _firstFrameMs ??= SinceProcessStart();
         if (loading) _loadSeen = true;
         var phase = loading ? _load : _loadSeen ? _after : _before;
+        if (phase == _after && phase.CpuAtStart == null)
+        {
+            phase.CpuAtStart = ProcessorTime();
+            phase.FramesAtCpuStart = phase.Frames + 1;
+        }
         phase.Add(ms);
         if (ms > SlowFrameMs && _slow.Count < SlowFramesKept)
             _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms, stepMs));
         // A load is over for the renderer once its scene is built and every mesh of it was uploaded and drawn once.
+        // Its work after the build is the drawing part of the frames until then (uploads and first draws; the new
+        // scene's own simulation is not load work).
         var timings = runtime.Scenes.Timings;
-        if (warm && _warmedLoads < timings.Count && timings[^1].IsBuilt)
+        if (_warmedLoads < timings.Count && timings[^1].IsBuilt)
         {
-            _warmedLoads = timings.Count;
-            _warmMs = Stopwatch.GetElapsedTime(timings[^1].BuiltAt).TotalMilliseconds;
+            _warmWorkMs += ms - stepMs;
+            if (warm)
+            {
+                _warmedLoads = timings.Count;
+                _warmMs = Stopwatch.GetElapsedTime(timings[^1].BuiltAt).TotalMilliseconds;
+                _warmWork = _warmWorkMs;
+                _warmWorkMs = 0;
+            }
+        }
+    }
+
+    private static TimeSpan? ProcessorTime()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            return null;
         }
     }
 
@@ -93,11 +133,12 @@ internal sealed class LoadPhases
                 ["heldMs"] = Math.Round(t.HeldMs, 1),
                 ["buildMs"] = Math.Round(t.BuildMs, 1),
             };
-            if (i == timings.Count - 1 && _warmMs != null)
+            if (i == timings.Count - 1 && _warmMs != null && _warmWork != null)
             {
-                o["warmMs"] = Math.Round(_warmMs.Value, 1);
+                o["warmWallMs"] = Math.Round(_warmMs.Value, 1);
+                o["warmWorkMs"] = Math.Round(_warmWork.Value, 1);
                 // The work of the load, without the loading screen's deliberate pause before activation.
-                o["loadMs"] = Math.Round(t.PrepareMs + t.BuildMs + _warmMs.Value, 1);
+                o["loadMs"] = Math.Round(t.PrepareMs + t.BuildMs + _warmWork.Value, 1);
             }
             loads.Add(o);
         }
@@ -110,9 +151,10 @@ internal sealed class LoadPhases
         {
             ["firstFrameMs"] = Math.Round(_firstFrameMs ?? 0, 1),
             ["peakWorkingSetMB"] = Math.Round(peak / (1024.0 * 1024.0), 1),
-            ["beforeLoad"] = _before.ToJson(),
-            ["load"] = _load.ToJson(),
-            ["afterLoad"] = _after.ToJson(),
+            ["beforeLoad"] = _before.ToJson(null, false),
+            ["load"] = _load.ToJson(null, false),
+            // Only the last phase runs to the report; its processor time per frame is whole.
+            ["afterLoad"] = _after.ToJson(ProcessorTime(), true),
             ["sceneLoads"] = loads,
             ["slowFrames"] = slow,
         };

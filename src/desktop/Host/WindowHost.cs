@@ -50,6 +50,8 @@ internal sealed class WindowHost(HostOptions options)
             ["staticChunks"] = renderer.StaticChunks,
             ["staticRebuilds"] = renderer.StaticRebuilds,
             ["uniformSets"] = renderer.UniformSets,
+            ["mirrorMsLastFrame"] = Math.Round(renderer.Reflections.MillisecondsLastFrame, 2),
+            ["mirrorTrianglesLastFrame"] = renderer.Reflections.TrianglesLastFrame,
         };
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;

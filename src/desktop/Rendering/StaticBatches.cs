@@ -29,6 +29,9 @@ internal sealed class StaticBatches
         public readonly List<EngineMesh> Meshes = new();
         public Bounds Bounds;
         public bool Dirty = true;
+
+        /// <summary>The meshes are merged copies of ours (not a lone member's own mesh, which is drawn as it is).</summary>
+        public bool Owned;
     }
 
     private readonly Dictionary<Key, Group> _groups = new();
@@ -128,18 +131,37 @@ internal sealed class StaticBatches
 
     private void Rebuild(Group g)
     {
-        foreach (var m in g.Meshes) _cache.Release(m);
+        if (g.Owned)
+            foreach (var m in g.Meshes) _cache.Release(m);
         g.Meshes.Clear();
         g.Built.Clear();
         g.Dirty = false;
+        g.Owned = false;
         Rebuilds++;
         if (g.Members.Count == 0) return;
 
-        var verts = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var colours = new List<Color>();
-        var tris = new List<int>();
+        // A chunk's only member already in world space (a ground-cover tile) is drawn as it is, without a copy.
+        if (g.Members.Count == 1 && g.Members[0] is { Mesh: { } lone } only && only.Transform.LocalToWorldMatrix.IsIdentity
+            && lone.Vertices.Length <= MaxVertices)
+        {
+            g.Built[only] = (lone, lone.Version);
+            g.Meshes.Add(lone);
+            g.Bounds = lone.Bounds;
+            return;
+        }
+        g.Owned = true;
+        int capacity = 0, indexCapacity = 0;
+        foreach (var r in g.Members)
+        {
+            capacity += r.Mesh!.Vertices.Length;
+            foreach (var sub in r.Mesh.SubMeshes) indexCapacity += sub.Length;
+        }
+        capacity = Math.Min(capacity, MaxVertices);
+        var verts = new List<Vector3>(capacity);
+        var normals = new List<Vector3>(capacity);
+        var uv = new List<Vector2>(capacity);
+        var colours = new List<Color>(capacity);
+        var tris = new List<int>(indexCapacity);
         bool first = true;
         foreach (var r in g.Members)
         {

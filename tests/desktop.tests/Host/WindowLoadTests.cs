@@ -7,7 +7,7 @@ public class WindowLoadTests
     public void AWindowedLoadIsReportedPhaseByPhaseAndEndsInTheWorld()
     {
         var dir = HostProcess.NewWorkDir();
-        var r = HostProcess.Run($"--scene 1 --load 2@0.5 --seconds 6 --uncapped --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
+        var r = HostProcess.Run($"--scene 1 --load 2@0.5 --seconds 8 --steady --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.Output);
         var rep = r.Report!;
         Assert.Equal("Play", (string)rep["activeScene"]!["name"]!);
@@ -38,7 +38,7 @@ public class WindowLoadTests
     public void AtHalfRenderScaleTheWorldStillFillsTheWindow()
     {
         var dir = HostProcess.NewWorkDir();
-        var r = HostProcess.Run($"--scene 2 --seconds 2 --render-scale 0.5 --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
+        var r = HostProcess.Run($"--scene 2 --seconds 2 --steady --render-scale 0.5 --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Equal(0.5, (double)r.Report!["render"]!["renderScale"]!);
         var png = PngImage.Load(Path.Combine(dir, "shot.png"));

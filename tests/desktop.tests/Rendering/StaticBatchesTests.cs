@@ -89,6 +89,20 @@ public sealed class StaticBatchesTests : IDisposable
     }
 
     [Fact]
+    public void AChunksOnlyPropAlreadyInWorldSpaceIsDrawnWithoutACopy()
+    {
+        var tile = Prop("tile", Vector3.Zero);
+        Prop("moved", new Vector3(300, 0, 10));
+        Refreshed(out var b);
+        var meshes = b.Meshes().Select(m => m.Mesh).ToList();
+        Assert.Contains(meshes, m => ReferenceEquals(m, _cube));
+        Assert.Single(meshes, m => !ReferenceEquals(m, _cube));
+        tile.Enabled = false;
+        b.Refresh(_rt.RenderRegistry.Renderers);
+        Assert.DoesNotContain(b.Meshes(), m => ReferenceEquals(m.Mesh, _cube));
+    }
+
+    [Fact]
     public void AFullChunkSplitsIntoMeshesUnderTheIndexLimit()
     {
         var big = new Mesh("big") { Vertices = new Vector3[40000] };
