@@ -23,6 +23,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShadowBlobs _shadows = new();
     private readonly StaticBatches _batches;
     private readonly SceneTarget _target = new();
+    private readonly WaterDepthTint _waterTint;
     private readonly List<Evosaur.Engine.Renderer> _transparent = new();
     private readonly ReflectionPass _reflections;
     private readonly WaterDrawer _water;
@@ -31,6 +32,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _materials = new MaterialBinder(_cache);
         _batches = new StaticBatches(_cache);
+        _waterTint = new WaterDepthTint(_materials.Shader);
         Add(new MeshRendererDrawer());
         Add(_skinned);
         _reflections = new ReflectionPass(_cache, _materials, _terrain, t => _drawers.TryGetValue(t, out var d) ? d : null);
@@ -121,6 +123,7 @@ internal sealed partial class SceneRenderer : IDisposable
         else if (cam.Clear == CameraClear.Skybox) DrawSky(runtime, cam, _target.Width, _target.Height);
 
         var ctx = BeginCamera(runtime, cam);
+        _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
         _terrain.Draw(runtime, ctx);
         _batches.Draw(ctx);
         var renderers = runtime.RenderRegistry.Renderers;
