@@ -74,6 +74,9 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
+    /// <summary>True when the texture's current version is on the GPU.</summary>
+    public bool HasTexture(EngineTexture tex) => _textures.TryGetValue(tex, out var g) && g.Version == tex.Version;
+
     /// <summary>True when the mesh's current version is on the GPU.</summary>
     public bool HasMesh(EngineMesh mesh) => _meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version;
 

@@ -58,6 +58,14 @@ internal sealed class TerrainDrawer
             var chunks = Prepare(t);
             var model = Matrix4x4.CreateTranslation(t.Position);
             var material = t.GetComponent<Renderer>()?.Material ?? DefaultMaterial;
+            // The ground texture (with its mipmaps) goes up in a frame of its own; the first draw, which builds
+            // the draw's code, in the next.
+            if (material.MainTexture is { } tex && !ctx.Cache.HasTexture(tex))
+            {
+                if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+                ctx.Cache.GetTexture(tex);
+                return false;
+            }
             for (int i = 0; i < chunks.Count; i++)
             {
                 int lod = DetailFor(chunks.Bounds[i], ctx.CameraPosition, 0);
