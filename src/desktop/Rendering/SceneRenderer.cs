@@ -64,6 +64,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public long UniformSets => _materials.UniformSets;
     public int StaticChunks => _batches.Chunks;
     public long StaticRebuilds => _batches.Rebuilds;
+    public int StaticRenderers => _batches.Renderers;
 
     public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
 

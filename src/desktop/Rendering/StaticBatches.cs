@@ -47,6 +47,9 @@ internal sealed class StaticBatches
 
     public int Chunks => _order.Count;
 
+    /// <summary>Static renderers sorted into chunks by the last refresh.</summary>
+    public int Renderers { get; private set; }
+
     /// <summary>Chunk rebuilds since start-up.</summary>
     public long Rebuilds { get; private set; }
 
@@ -68,9 +71,11 @@ internal sealed class StaticBatches
     public void Refresh(IReadOnlyList<Evosaur.Engine.Renderer> renderers, Stopwatch? budget = null, double budgetMs = 0)
     {
         foreach (var g in _order) g.Members.Clear();
+        int accepted = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !Accepts(r)) continue;
+            accepted++;
             var c = r.WorldBounds.Center;
             var key = new Key((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize), r.SceneObject.Layer, r.Materials[0]);
             if (!_groups.TryGetValue(key, out var g))
@@ -81,6 +86,7 @@ internal sealed class StaticBatches
             }
             g.Members.Add(r);
         }
+        Renderers = accepted;
         int pending = 0;
         foreach (var g in _order)
         {

@@ -2,12 +2,15 @@ namespace Evosaur.Desktop.Tests;
 
 public class WindowLoadTests
 {
-    /// <summary>From the menu through the loading screen into the world, as a player goes, with the window's report.</summary>
+    /// <summary>
+    /// From the menu through the loading screen into the world, as a player goes, with the window's report. Real
+    /// time, not steady frames: the world is prepared on a worker in wall-clock time.
+    /// </summary>
     [DisplayFact]
     public void AWindowedLoadIsReportedPhaseByPhaseAndEndsInTheWorld()
     {
         var dir = HostProcess.NewWorkDir();
-        var r = HostProcess.Run($"--scene 1 --load 2@0.5 --seconds 8 --steady --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
+        var r = HostProcess.Run($"--scene 1 --load 2@0.5 --seconds 12 --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.Output);
         var rep = r.Report!;
         Assert.Equal("Play", (string)rep["activeScene"]!["name"]!);
@@ -23,9 +26,10 @@ public class WindowLoadTests
 
         var render = rep["render"]!;
         if ((bool)render["softwareRenderer"]!) Assert.False((bool)render["msaa"]!);
-        // Trees, rocks and bushes come in per-chunk draws: far fewer draws than props in view.
-        Assert.True((long)render["staticChunks"]! > 10);
-        Assert.True((long)render["drawCallsLastFrame"]! < 80, $"{render["drawCallsLastFrame"]} draws");
+        // Trees, rocks and bushes come in per-chunk draws: a few props to a draw.
+        long chunks = (long)render["staticChunks"]!, props = (long)render["staticRenderers"]!;
+        Assert.True(chunks > 10 && props > 2 * chunks, $"{props} props in {chunks} chunks");
+        Assert.True((long)render["drawCallsLastFrame"]! < props, $"{render["drawCallsLastFrame"]} draws for {props} props");
 
         var png = PngImage.Load(Path.Combine(dir, "shot.png"));
         var sky = png.Pixel(640, 20);

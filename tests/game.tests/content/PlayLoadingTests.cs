@@ -27,16 +27,15 @@ public class PlayLoadingTests
     [Fact]
     public void TheLoadingScreenCoversTheViewWhileItShows()
     {
-        using var w = new GameWorld().WithPlayScene().WithMenu();
-        var menu = w.Runtime.Find("Main_UI")!.GetComponent<Main_UI>()!;
+        using var w = new MenuWorld();
+        w.App.Powers = 1;
         Assert.False(w.Runtime.RenderSettings.ViewCovered);
-        w.Click(menu.enterWorld!);
-        var screen = w.Runtime.Find("LoadingUI")!;
+        w.Click(w.Menu.gameStart_btn!);
+        Assert.True(w.IsShowing("LoadingUI"));
         Assert.True(w.Runtime.RenderSettings.ViewCovered);
-        w.Step(60);
-        Assert.True(w.Runtime.Scenes.IsLoaded(Main_UI.PlaySceneIndex));
-        for (int i = 0; i < 600 && screen.ActiveSelf; i++) w.Step();
-        Assert.False(screen.ActiveSelf);
+        w.Seconds(3.2f);
+        Assert.Equal(PlayScene.BuildIndex, w.Runtime.Scenes.ActiveBuildIndex);
+        Assert.False(w.IsShowing("LoadingUI"));
         Assert.False(w.Runtime.RenderSettings.ViewCovered);
     }
 
