@@ -7,7 +7,7 @@ namespace Evosaur.Desktop.Demos;
 /// <summary>
 /// Views of the play world's water for checking by eye: "lookdev-water" (from the bank across a lake: the
 /// mirror of shore and sky), "lookdev-water-half" (the eye at the water line), "lookdev-water-under" (two
-/// metres down: fog, tint, caustics) and "lookdev-water-splash" (a dinosaur running off a ledge into the lake).
+/// metres down: fog, tint, caustics) and "lookdev-water-splash" (a dinosaur dropping into the lake at a run).
 /// </summary>
 internal static class WaterLookScenes
 {
@@ -60,17 +60,17 @@ internal static class WaterLookScenes
                 }
             case View.Splash:
                 {
-                    // A Carn runs off a ledge two body lengths out over the shallows and lands in the water.
-                    var start = centre + outward * (shore + 10f);
-                    start.Y = MathF.Max(Ground(start), WorldSettings.WaterAltitude) + 6f;
+                    // A Carn drops in running, from twenty metres over the shallows, and wades on out.
+                    var start = centre + outward * (shore - 8f);
+                    start.Y = WorldSettings.WaterAltitude + 20f;
                     float yaw = MathF.Atan2(-outward.X, -outward.Z) * Angles.Rad2Deg;
                     var o = PlayScene.Spawn(rt, new HerdMember("Carn", start, yaw, 0.8f, 0, 3, 0), 99);
                     var c = o.GetComponent<Creature>()!;
                     c.useAI = false;
                     o.AddComponent<ScriptedWalker>().Script.Add(new WalkerStep(WalkerAction.Run, 30f));
                     var side = Vector3.Cross(Vector3.UnitY, outward);
-                    var eye = centre + outward * (shore - 6f) + side * 30f;
-                    eye.Y = WorldSettings.WaterAltitude + 6f;
+                    var eye = centre + outward * (shore - 6f) + side * 20f;
+                    eye.Y = WorldSettings.WaterAltitude + 4f;
                     cam.Position = eye;
                     cam.LookAt(centre + outward * (shore - 14f) + new Vector3(0f, 1f, 0f));
                     break;
