@@ -17,8 +17,11 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
-    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs).</summary>
     public int ReflectionResolution { get; private set; } = 128;
+
+    /// <summary>(window) Draw the mirror only every other 30 frames and report both halves' frame times.</summary>
+    public bool ReflectionAB { get; private set; }
 
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
@@ -38,12 +41,13 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
-          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
+          --reflection 128|256  pixels a side of the lakes' mirror (default 128; 0: no mirror)
+          --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--help", "-h" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -69,6 +73,7 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--reflection-ab": o.ReflectionAB = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--seconds":
@@ -86,8 +91,8 @@ public sealed class HostOptions
                 case "--reflection":
                     {
                         var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
-                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 0 && r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128, 256 or 0, not \"{v}\".");
                         o.ReflectionResolution = r;
                         break;
                     }

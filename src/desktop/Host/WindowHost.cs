@@ -35,6 +35,7 @@ internal sealed class WindowHost(HostOptions options)
         var renderer = new SceneRenderer();
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
+        runtime.ReportSections["reflection"] = renderer.Reflections.Report;
         try
         {
             if (!HostRuntime.LoadFirstScene(runtime, options)) exit = 1;
@@ -73,6 +74,7 @@ internal sealed class WindowHost(HostOptions options)
             runtime.Screen.Height = Raylib.GetScreenHeight();
             runtime.Step(frame);
 
+            if (options.ReflectionAB) renderer.Reflections.Skip = stats.Frames / 30 % 2 == 1;
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             ui.Draw(runtime);
@@ -80,6 +82,7 @@ internal sealed class WindowHost(HostOptions options)
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
             Raylib.EndDrawing();
             stats.Add(work.Elapsed.TotalMilliseconds);
+            if (options.ReflectionAB) renderer.Reflections.CountFrame(work.Elapsed.TotalMilliseconds);
             if (done) break;
 
             if (!options.Uncapped)

@@ -14,11 +14,11 @@ namespace Evosaur.Desktop.Rendering;
 internal sealed class ReflectionPass : IDisposable
 {
     /// <summary>Objects whose nearest point is further than this stay out of the mirror.</summary>
-    public const float MaxDistance = 260f;
+    public const float MaxDistance = 200f;
 
     /// <summary>Objects smaller than this (largest half extent) are left out beyond <see cref="SmallDistance"/>.</summary>
-    public const float SmallExtent = 1.5f;
-    public const float SmallDistance = 60f;
+    public const float SmallExtent = 2f;
+    public const float SmallDistance = 30f;
 
     /// <summary>Terrain levels coarser than the main view.</summary>
     public const int TerrainDetailBias = 2;
@@ -52,10 +52,48 @@ internal sealed class ReflectionPass : IDisposable
     public Raylib_cs.Texture2D? TextureOf(Evosaur.Engine.Texture? t) =>
         t is EngineRenderTexture rt && _targets.TryGetValue(rt, out var target) ? target.Texture.Texture : null;
 
+    private long _framesWithMirror, _trianglesTotal;
+    private double _msTotal;
+    private int _lastResolution;
+    private bool _drewThisFrame;
+    private readonly double[] _abMs = new double[2];
+    private readonly long[] _abFrames = new long[2];
+
+    /// <summary>Leave this frame's renders undrawn (the materials keep the last picture): for measuring the mirror's cost.</summary>
+    public bool Skip { get; set; }
+
+    /// <summary>Adds a whole frame's time to the side (mirror drawn or not) it belongs to; the first second is left out.</summary>
+    public void CountFrame(double milliseconds)
+    {
+        if (_frame <= 60) return;
+        int side = _drewThisFrame ? 1 : 0;
+        _abMs[side] += milliseconds;
+        _abFrames[side]++;
+    }
+
+    /// <summary>The run report's "reflection" section: how often a mirror rendered, its size and what it cost to submit.</summary>
+    public object Report() => new
+    {
+        frames = _frame,
+        framesWithMirror = _framesWithMirror,
+        resolution = _lastResolution,
+        meanTriangles = _framesWithMirror > 0 ? _trianglesTotal / _framesWithMirror : 0,
+        meanSubmitMs = _framesWithMirror > 0 ? Math.Round(_msTotal / _framesWithMirror, 3) : 0.0,
+        alternating = _abFrames[0] + _abFrames[1] == 0 ? null : new
+        {
+            framesWith = _abFrames[1],
+            framesWithout = _abFrames[0],
+            meanFrameMsWith = _abFrames[1] > 0 ? Math.Round(_abMs[1] / _abFrames[1], 3) : 0.0,
+            meanFrameMsWithout = _abFrames[0] > 0 ? Math.Round(_abMs[0] / _abFrames[0], 3) : 0.0,
+        },
+    };
+
     public int Draw(Runtime runtime, Func<Evosaur.Engine.Renderer, bool> isTransparent)
     {
         _frame++;
         var requests = runtime.RenderRegistry.Requests;
+        _drewThisFrame = requests.Count > 0 && !Skip;
+        if (Skip) return 0;
         int triangles = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < requests.Count; i++)
@@ -67,6 +105,13 @@ internal sealed class ReflectionPass : IDisposable
         if (requests.Count > 0) Rlgl.DrawRenderBatchActive();
         TrianglesLastFrame = triangles;
         MillisecondsLastFrame = requests.Count > 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds : 0.0;
+        if (requests.Count > 0)
+        {
+            _framesWithMirror++;
+            _trianglesTotal += triangles;
+            _msTotal += MillisecondsLastFrame;
+            _lastResolution = requests[^1].Target?.Width ?? 0;
+        }
         if (_frame % 120 == 0) Sweep();
         return triangles;
     }

@@ -2,7 +2,7 @@ using Evosaur.Engine;
 
 namespace Evosaur.Game.Content;
 
-/// <summary>How fine the lakes' mirror is: 128 pixels a side by default, 256 for a sharper one.</summary>
+/// <summary>How fine the lakes' mirror is: 128 pixels a side by default, 256 for a sharper one, 0 for none.</summary>
 public sealed class WaterQuality
 {
     public const string Path = "Data/WaterQuality";
@@ -48,7 +48,7 @@ public static class LakeWater
         foreach (var water in waters)
         {
             var w = water.AddComponent<JPWater>();
-            w.reflectionCamera = mirror;
+            w.reflectionCamera = quality.ReflectionResolution > 0 ? mirror : null;
             w.resolution = quality.ReflectionResolution;
             w.waterMat = water.GetComponent<Renderer>()?.Material;
             w.directionalLight = sun;
