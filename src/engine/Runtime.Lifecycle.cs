@@ -61,7 +61,7 @@ public sealed partial class Runtime
         DelayedCalls.Cancel(c, null);
         if (c.Awoken) Guard(c, c.OnDestroy);
         c.Awoken = false;
-        for (int si = 0; si < _systems.Count; si++) _systems[si].OnComponentDestroyed(c);
+        foreach (var s in _systems) s.OnComponentDestroyed(c);
     }
 
     private void FlushStarts()
@@ -125,7 +125,8 @@ public sealed partial class Runtime
 
     public void Dispose()
     {
-        foreach (var s in _systems) (s as IDisposable)?.Dispose();
-        _systems.Clear();
+        var systems = _systems;
+        _systems = Array.Empty<IEngineSystem>();
+        foreach (var s in systems) (s as IDisposable)?.Dispose();
     }
 }

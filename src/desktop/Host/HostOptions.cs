@@ -11,11 +11,20 @@ public sealed class HostOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Uncapped { get; private set; }
+
+    /// <summary>Every window frame counts 1/60 s whatever the wall clock says, and none waits: runs that tests drive see the same frames on a busy machine.</summary>
+    public bool Steady { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 12345;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+
+    /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
+    public bool Shadows { get; private set; } = true;
+
+    /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
+    public FrameShots? FrameShots { get; private set; }
 
     /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs).</summary>
     public int ReflectionResolution { get; private set; } = 128;
@@ -37,10 +46,13 @@ public sealed class HostOptions
           --report FILE         write a JSON run report at exit
           --screenshot FILE     (windowed) save a PNG after the run and exit
           --uncapped            (windowed) no frame-rate cap
+          --steady              (windowed) every frame counts 1/60 s of time, none waits (for tests)
           --data-dir DIR        folder of the saved store
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --shadows blob|off    (windowed) soft contact shadows (default blob)
+          --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --reflection 128|256  pixels a side of the lakes' mirror (default 128; 0: no mirror)
           --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
           --help                this text
@@ -74,6 +86,7 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--reflection-ab": o.ReflectionAB = true; break;
+                case "--steady": o.Steady = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--seconds":
@@ -88,6 +101,18 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
+                case "--shadows":
+                    {
+                        var v = Value();
+                        o.Shadows = v switch
+                        {
+                            "blob" => true,
+                            "off" => false,
+                            _ => throw new HostOptionsException($"--shadows wants blob or off, not \"{v}\"."),
+                        };
+                        break;
+                    }
                 case "--reflection":
                     {
                         var v = Value();
@@ -124,6 +149,7 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
+        if (o.Headless && o.FrameShots != null) throw new HostOptionsException("--frame-shots needs a window; drop --headless.");
         return o;
     }
 }

@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkinnedMeshDrawer _skinned = new();
     private readonly ParticleDrawer _particles = new();
     private readonly TerrainDrawer _terrain = new();
+    private readonly ShadowBlobs _shadows = new();
     private readonly List<Evosaur.Engine.Renderer> _transparent = new();
     private readonly ReflectionPass _reflections;
     private readonly WaterDrawer _water;
@@ -32,6 +33,8 @@ internal sealed class SceneRenderer : IDisposable
     public ReflectionPass Reflections => _reflections;
 
     public int TrianglesLastFrame { get; private set; }
+
+    public ShadowBlobs Shadows => _shadows;
 
     public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
 
@@ -103,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
             if (IsTransparent(r)) { _transparent.Add(r); continue; }
             if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
+        _shadows.Draw(runtime, ctx, lightDir);
         foreach (var r in _transparent)
             if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
             else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
@@ -148,6 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         _water.Dispose();
         _reflections.Dispose();
         _particles.Dispose();
+        _shadows.Dispose();
         _materials.Dispose();
         _cache.Dispose();
     }
