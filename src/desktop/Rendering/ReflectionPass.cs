@@ -145,7 +145,7 @@ internal sealed class ReflectionPass : IDisposable
         var ctx = new DrawContext
         {
             Camera = req.Camera,
-            Frustum = req.Frustum,
+            Frustum = MirrorFrustum(runtime, req),
             CameraPosition = eye,
             View = req.View,
             Projection = req.Projection,
@@ -172,6 +172,52 @@ internal sealed class ReflectionPass : IDisposable
         Raylib.EndTextureMode();
         return ctx.Triangles;
     }
+
+    /// <summary>
+    /// The request's view volume narrowed to where the water lies on screen: the mirror is only ever seen through
+    /// the surfaces, and a surface point sits at the same place in the mirrored view as in the main one.
+    /// </summary>
+    private static Frustum MirrorFrustum(Runtime runtime, in CameraRenderRequest req)
+    {
+        var clip = req.View * req.Projection;
+        var whole = new Frustum(clip);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var renderers = runtime.RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!WaterDrawer.IsWater(r) || !r.IsActiveAndEnabled) continue;
+            var b = r.WorldBounds;
+            if (!whole.Intersects(b)) continue;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var c = Vector4.Transform(new Vector4(corner, 1f), clip);
+                // A corner behind the eye (standing over the lake): the water may fill any part of the view.
+                if (c.W <= 1e-3f) return whole;
+                minX = MathF.Min(minX, c.X / c.W);
+                maxX = MathF.Max(maxX, c.X / c.W);
+                minY = MathF.Min(minY, c.Y / c.W);
+                maxY = MathF.Max(maxY, c.Y / c.W);
+            }
+        }
+        minX = MathF.Max(minX, -1f);
+        minY = MathF.Max(minY, -1f);
+        maxX = MathF.Min(maxX, 1f);
+        maxY = MathF.Min(maxY, 1f);
+        if (maxX <= minX || maxY <= minY) return whole;
+        // Map the water's rectangle onto the whole clip square, so the frustum's sides hug it.
+        float sx = (maxX - minX) * 0.5f, sy = (maxY - minY) * 0.5f;
+        float cx = (maxX + minX) * 0.5f, cy = (maxY + minY) * 0.5f;
+        return new Frustum(clip * ShiftScale(cx, cy, sx, sy));
+    }
+
+    /// <summary>Clip-space map (row vectors) taking x in [cx − sx, cx + sx]·w to [−w, w], and the same for y.</summary>
+    private static Matrix4x4 ShiftScale(float cx, float cy, float sx, float sy) => new(
+        1f / sx, 0f, 0f, 0f,
+        0f, 1f / sy, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        -cx / sx, -cy / sy, 0f, 1f);
 
     /// <summary>
     /// The sky as the mirror shows it: haze at the mirrored horizon, the zenith toward the bottom of the picture
