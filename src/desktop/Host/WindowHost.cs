@@ -41,6 +41,7 @@ internal sealed class WindowHost(HostOptions options)
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["reflection"] = renderer.Reflections.Report;
+        renderer.Reflections.WaitForGpu = options.ReflectionAB;
         runtime.ReportSections["text"] = () => new
         {
             atlasGlyphs = ui.Font.GlyphCount,

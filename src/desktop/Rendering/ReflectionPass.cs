@@ -59,6 +59,29 @@ internal sealed class ReflectionPass : IDisposable
     private readonly double[] _abMs = new double[2];
     private readonly long[] _abFrames = new long[2];
 
+    /// <summary>Wait for the GPU before and after the pass, so its time is the pass's own (measuring only: it stalls).</summary>
+    public bool WaitForGpu { get; set; }
+
+    private long _finishedFrames;
+    private double _finishedMs;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    private bool Finish()
+    {
+        try
+        {
+            GlFinish();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            WaitForGpu = false;
+            return false;
+        }
+    }
+
     /// <summary>Leave this frame's renders undrawn (the materials keep the last picture): for measuring the mirror's cost.</summary>
     public bool Skip { get; set; }
 
@@ -79,6 +102,7 @@ internal sealed class ReflectionPass : IDisposable
         resolution = _lastResolution,
         meanTriangles = _framesWithMirror > 0 ? _trianglesTotal / _framesWithMirror : 0,
         meanSubmitMs = _framesWithMirror > 0 ? Math.Round(_msTotal / _framesWithMirror, 3) : 0.0,
+        meanPassMsWithGpu = _finishedFrames > 0 ? Math.Round(_finishedMs / _finishedFrames, 3) : (double?)null,
         alternating = _abFrames[0] + _abFrames[1] == 0 ? null : new
         {
             framesWith = _abFrames[1],
@@ -95,6 +119,7 @@ internal sealed class ReflectionPass : IDisposable
         _drewThisFrame = requests.Count > 0 && !Skip;
         if (Skip) return 0;
         int triangles = 0;
+        bool waited = WaitForGpu && requests.Count > 0 && Finish();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < requests.Count; i++)
         {
@@ -103,6 +128,11 @@ internal sealed class ReflectionPass : IDisposable
             triangles += DrawOne(runtime, req, isTransparent);
         }
         if (requests.Count > 0) Rlgl.DrawRenderBatchActive();
+        if (waited && Finish())
+        {
+            _finishedFrames++;
+            _finishedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
         TrianglesLastFrame = triangles;
         MillisecondsLastFrame = requests.Count > 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds : 0.0;
         if (requests.Count > 0)

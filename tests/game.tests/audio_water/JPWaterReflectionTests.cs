@@ -81,3 +81,40 @@ public class JPWaterReflectionTests
         Assert.Empty(w.Runtime.RenderRegistry.Requests);
     }
 }
+
+/// <summary>Several lakes in view: one mirror a frame, shared by the lakes at its height.</summary>
+public class JPWaterLakesTests
+{
+    [Fact]
+    public void Only_the_nearest_lake_renders_and_lakes_at_its_height_share_the_picture()
+    {
+        using var w = new WaterWorld();
+        var far = w.Runtime.CreateObject("Far water");
+        far.Layer = CreatureWorld.WaterLayer;
+        far.Transform.Position = new Vector3(0f, WaterWorld.Altitude, 400f);
+        var farMaterial = Evosaur.Game.Content.WaterBodies.Material();
+        far.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(200f, 4), farMaterial);
+        var high = w.Runtime.CreateObject("High water");
+        high.Layer = CreatureWorld.WaterLayer;
+        high.Transform.Position = new Vector3(0f, WaterWorld.Altitude + 20f, 700f);
+        var highMaterial = Evosaur.Game.Content.WaterBodies.Material();
+        high.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(200f, 4), highMaterial);
+        var fitted = Evosaur.Game.Content.LakeWater.Fit(w.Runtime, new[] { far, high }, w.Camera, w.Sun);
+        w.Camera.FarClip = 1500f;
+        w.Creatures.Look(new Vector3(0f, 75f, -120f), new Vector3(0f, 60f, 300f));
+        w.Steps(2);
+
+        Assert.Single(w.Runtime.RenderRegistry.Requests);
+        Assert.NotNull(w.Water.reflectionRt);
+        Assert.Null(fitted[0].reflectionRt);
+        Assert.Same(w.Water.reflectionRt, farMaterial.GetTexture(JPWater.ReflectionProperty));
+        Assert.Null(highMaterial.GetTexture(JPWater.ReflectionProperty));
+
+        // Standing by the far lake, it takes over.
+        w.Creatures.Look(new Vector3(0f, 75f, 320f), new Vector3(0f, 60f, 420f));
+        w.Steps(1);
+        Assert.Single(w.Runtime.RenderRegistry.Requests);
+        Assert.NotNull(fitted[0].reflectionRt);
+        Assert.Same(fitted[0].reflectionRt, w.Material.GetTexture(JPWater.ReflectionProperty));
+    }
+}
