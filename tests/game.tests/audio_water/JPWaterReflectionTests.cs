@@ -73,12 +73,18 @@ public class JPWaterReflectionTests
     }
 
     [Fact]
-    public void Looking_away_from_the_lake_renders_no_mirror()
+    public void Looking_away_from_the_lake_or_from_under_it_renders_no_mirror()
     {
-        using var w = new WaterWorld();
+        using var w = new WaterWorld(groundHeight: 40f);
         w.Creatures.Look(new Vector3(0f, 70f, 0f), new Vector3(0f, 200f, 1f));
         w.Steps(2);
         Assert.Empty(w.Runtime.RenderRegistry.Requests);
+        w.Creatures.Look(new Vector3(0f, 55f, 0f), new Vector3(0f, 50f, 30f));
+        w.Steps(2);
+        Assert.Empty(w.Runtime.RenderRegistry.Requests);
+        w.Creatures.Look(new Vector3(0f, 65f, 0f), new Vector3(0f, 50f, 30f));
+        w.Steps(1);
+        Assert.Single(w.Runtime.RenderRegistry.Requests);
     }
 }
 
