@@ -6,7 +6,7 @@ namespace Evosaur.Desktop.Demos;
 
 /// <summary>
 /// Views of the play world's water for checking by eye: "lookdev-water" (from the bank across a lake: the
-/// mirror of shore and sky), "lookdev-water-half" (the eye at the water line), "lookdev-water-under" (two
+/// mirror of shore and sky), "lookdev-water-half" (the eye just over the water line), "lookdev-water-under" (two
 /// metres down: fog, tint, caustics) and "lookdev-water-splash" (a dinosaur dropping into the lake at a run).
 /// </summary>
 internal static class WaterLookScenes
@@ -44,8 +44,9 @@ internal static class WaterLookScenes
                 }
             case View.Half:
                 {
+                    // Five centimetres up: the near plane straddles the line, a little less than half of it under.
                     var eye = centre + outward * (shore - 25f);
-                    eye.Y = WorldSettings.WaterAltitude;
+                    eye.Y = WorldSettings.WaterAltitude + 0.05f;
                     cam.Position = eye;
                     cam.LookAt(eye + outward * 10f);
                     break;
