@@ -78,6 +78,8 @@ public static class WaterEffects
         ps.ColorOverLifetime = Fade();
         ps.RenderMode = ParticleRenderMode.Horizontal;
         ps.Material = RingMaterial();
+        // A wading body leaves dozens a second: each goes with its ring, the water's 3 s removal is the backstop.
+        ps.DestroyWhenDone = true;
         return root;
     }
 
