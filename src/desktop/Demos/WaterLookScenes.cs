@@ -7,7 +7,8 @@ namespace Evosaur.Desktop.Demos;
 /// <summary>
 /// Views of the play world's water for checking by eye: "lookdev-water" (from the bank across a lake: the
 /// mirror of shore and sky), "lookdev-water-half" (the eye just over the water line), "lookdev-water-under" (two
-/// metres down: fog, tint, caustics) and "lookdev-water-splash" (a dinosaur dropping into the lake at a run).
+/// metres down: fog, tint, caustics), "lookdev-water-splash" (a dinosaur dropping into the lake at a run) and
+/// "lookdev-water-sun" (into the sun: glints and the lens flare).
 /// </summary>
 internal static class WaterLookScenes
 {
@@ -17,9 +18,10 @@ internal static class WaterLookScenes
         runtime.Scenes.Register(-1, "lookdev-water-half", rt => Build(rt, View.Half));
         runtime.Scenes.Register(-1, "lookdev-water-under", rt => Build(rt, View.Under));
         runtime.Scenes.Register(-1, "lookdev-water-splash", rt => Build(rt, View.Splash));
+        runtime.Scenes.Register(-1, "lookdev-water-sun", rt => Build(rt, View.Sun));
     }
 
-    private enum View { Above, Half, Under, Splash }
+    private enum View { Above, Half, Under, Splash, Sun }
 
     private static void Build(Runtime rt, View view)
     {
@@ -57,6 +59,17 @@ internal static class WaterLookScenes
                     eye.Y = WorldSettings.WaterAltitude - 2f;
                     cam.Position = eye;
                     cam.LookAt(eye + outward * 10f + new Vector3(0f, -2.5f, 0f));
+                    break;
+                }
+            case View.Sun:
+                {
+                    // Into the sun across the water: its glints on the surface and the lens flare.
+                    var toSun = -Sky.SunDirection;
+                    var flat = Vector3.Normalize(new Vector3(toSun.X, 0f, toSun.Z));
+                    var eye = centre - flat * (lake.Radius * 0.8f);
+                    eye.Y = WorldSettings.WaterAltitude + 4f;
+                    cam.Position = eye;
+                    cam.Rotation = Angles.LookRotation(Vector3.Normalize(flat + new Vector3(0f, toSun.Y * 0.45f, 0f)));
                     break;
                 }
             case View.Splash:
