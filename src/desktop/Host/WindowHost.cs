@@ -42,6 +42,11 @@ internal sealed class WindowHost(HostOptions options)
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["reflection"] = renderer.Reflections.Report;
         renderer.Reflections.WaitForGpu = options.ReflectionAB;
+        runtime.ReportSections["shadows"] = () => new
+        {
+            enabled = renderer.Shadows.Enabled,
+            blobsLastFrame = renderer.Shadows.LastCount,
+        };
         runtime.ReportSections["text"] = () => new
         {
             atlasGlyphs = ui.Font.GlyphCount,
