@@ -55,7 +55,7 @@ public static class WaterEffects
         ring.StartSpeed = 0f;
         ring.StartSize = new FloatRange(4f, 5f);
         ring.EndSizeFactor = 2.6f;
-        ring.StartColor = new Color(0.95f, 0.98f, 1f, 0.7f);
+        ring.StartColor = new Color(0.95f, 0.98f, 1f, 0.35f);
         ring.ColorOverLifetime = Fade();
         ring.RenderMode = ParticleRenderMode.Horizontal;
         ring.Material = RingMaterial();
@@ -74,7 +74,8 @@ public static class WaterEffects
         ps.StartSpeed = 0f;
         ps.StartSize = new FloatRange(2.5f, 3.5f);
         ps.EndSizeFactor = 2.4f;
-        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.45f);
+        // Faint: a swimming body sends out several a step, and they pile up into a soft wake.
+        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.07f);
         ps.ColorOverLifetime = Fade();
         ps.RenderMode = ParticleRenderMode.Horizontal;
         ps.Material = RingMaterial();
