@@ -26,8 +26,8 @@ public sealed class HostOptions
     /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
     public FrameShots? FrameShots { get; private set; }
 
-    /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs).</summary>
-    public int ReflectionResolution { get; private set; } = 128;
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs); unset: the player's setting.</summary>
+    public int? ReflectionResolution { get; private set; }
 
     /// <summary>(window) Draw the mirror only every other 30 frames and report both halves' frame times.</summary>
     public bool ReflectionAB { get; private set; }
@@ -65,7 +65,7 @@ public sealed class HostOptions
           --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
-          --reflection 128|256  pixels a side of the lakes' mirror (default 128; 0: no mirror)
+          --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
           --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):

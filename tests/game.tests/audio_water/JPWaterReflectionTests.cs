@@ -66,10 +66,28 @@ public class JPWaterReflectionTests
         // The texture is kept while the size stays, and replaced when it changes.
         w.Steps(1);
         Assert.Same(rt, w.Water.reflectionRt);
-        w.Water.resolution = 256;
+        w.Runtime.GetSystem<GameSettings>().WaterReflection = GameSettings.SharpReflection;
         w.Steps(1);
         Assert.Equal(256, w.Water.reflectionRt!.Width);
         Assert.Same(w.Water.reflectionRt, w.Material.GetTexture(JPWater.ReflectionProperty));
+    }
+
+    [Fact]
+    public void The_settings_panel_sharpens_the_mirror_during_play_and_keeps_it_for_the_next_run()
+    {
+        using var w = new WaterWorld();
+        w.Creatures.Look(new Vector3(0f, 70f, -40f), new Vector3(0f, 60f, 0f));
+        var settings = w.Runtime.GetSystem<GameSettings>();
+        Assert.Equal(GameSettings.StandardReflection, settings.WaterReflection);
+        w.Steps(2);
+        Assert.Equal(128, w.Water.reflectionRt!.Width);
+        settings.WaterReflection = GameSettings.SharpReflection;
+        w.Steps(2);
+        Assert.Equal(256, w.Water.reflectionRt!.Width);
+        Assert.Equal(1, w.Runtime.Store.GetInt(GameSettings.WaterReflectionKey, 0));
+        settings.ResetToDefaults();
+        w.Steps(2);
+        Assert.Equal(128, w.Water.reflectionRt!.Width);
     }
 
     [Fact]
