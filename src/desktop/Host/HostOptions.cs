@@ -44,6 +44,14 @@ public sealed class HostOptions
     /// <summary>Screenshots at set times of real time (<c>--shots</c>), each with a note of the game's state.</summary>
     public IReadOnlyList<TimedShots.Shot> Shots { get; private set; } = Array.Empty<TimedShots.Shot>();
 
+    /// <summary>Scripted keys, mouse motion and focus loss (<c>--keys</c>, <c>--mouse</c>, <c>--unfocus</c>).</summary>
+    public IReadOnlyList<ScriptedDevices.HeldKey> Keys { get; private set; } = Array.Empty<ScriptedDevices.HeldKey>();
+    public IReadOnlyList<ScriptedDevices.MouseMove> MouseMoves { get; private set; } = Array.Empty<ScriptedDevices.MouseMove>();
+    public IReadOnlyList<ScriptedDevices.Span> Unfocus { get; private set; } = Array.Empty<ScriptedDevices.Span>();
+
+    /// <summary>Touch-screen play: the on-screen stick and look area, with the mouse as a finger.</summary>
+    public bool Touch { get; private set; }
+
     /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -63,6 +71,11 @@ public sealed class HostOptions
           --ads on|off          governed adverts (banner, native, inserted); off by default
           --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
           --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
+
+          --keys KEY@A-B[;…]    hold KEY (W, J, Space, Keypad1 …) from A to B seconds
+          --mouse DX,DY@S[;…]   move the mouse by DX, DY window pixels at S seconds
+          --unfocus A-B[;…]     the window loses the focus from A to B seconds
+          --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
@@ -71,7 +84,7 @@ public sealed class HostOptions
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--help", "-h" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--help", "-h", "--touch" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -98,6 +111,10 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--reflection-ab": o.ReflectionAB = true; break;
+                case "--touch": o.Touch = true; break;
+                case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
+                case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;
+                case "--unfocus": o.Unfocus = ScriptedDevices.ParseSpans(Value()); break;
                 case "--steady": o.Steady = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
