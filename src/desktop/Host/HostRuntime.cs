@@ -42,7 +42,10 @@ internal static class HostRuntime
         IPointerSource pointers = new InputPointerSource(runtime.Input);
         if (options.Clicks.Count > 0) pointers = new ScriptedClicks(pointers, runtime, options.Clicks);
         runtime.GetSystem<UIEventSystem>().Source = pointers;
+        if (options.Keys.Count > 0 || options.MouseMoves.Count > 0 || options.Unfocus.Count > 0)
+            devices = new ScriptedDevices(devices, runtime) { Keys = options.Keys, Moves = options.MouseMoves, Unfocused = options.Unfocus };
         runtime.Input.Source = options.InputScript.Count > 0 ? new ScriptedWindowInput(devices, runtime, options.InputScript) : devices;
+        runtime.Input.SimulateTouchWithMouse = options.Touch;
         platform.Attach(runtime);
         DemoScenes.Register(runtime);
         // The game's start scene takes build index 0 from the demo, which stays reachable as "demo".
@@ -56,7 +59,8 @@ internal static class HostRuntime
         var milestones = new PathMilestones();
         runtime.ReportSections["path"] = milestones.Report;
         Milestones = milestones;
-        runtime.Resources.Register(WaterQuality.Path, new WaterQuality { ReflectionResolution = options.ReflectionResolution });
+        if (options.ReflectionResolution is { } mirror)
+            runtime.Resources.Register(WaterQuality.Path, new WaterQuality { ReflectionResolution = mirror });
         return runtime;
     }
 

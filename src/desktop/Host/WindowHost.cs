@@ -57,6 +57,8 @@ internal sealed class WindowHost(HostOptions options)
         };
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
+        runtime.ReportSections["reflection"] = renderer.Reflections.Report;
+        renderer.Reflections.WaitForGpu = options.ReflectionAB;
         runtime.ReportSections["shadows"] = () => new
         {
             enabled = renderer.Shadows.Enabled,
@@ -148,6 +150,7 @@ internal sealed class WindowHost(HostOptions options)
             ApplyWindowMode(runtime);
             bool snap = runtime.Input.GetKeyDown(Key.F12);
 
+            if (options.ReflectionAB) renderer.Reflections.Skip = stats.Frames / 30 % 2 == 1;
             Raylib.BeginDrawing();
             renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
             ui.Draw(runtime);
@@ -174,6 +177,7 @@ internal sealed class WindowHost(HostOptions options)
                 governor.Observe(ms, !loading);
                 renderer.RenderScale = governor.Scale;
             }
+            if (options.ReflectionAB) renderer.Reflections.CountFrame(ms);
             if (done) break;
 
             if (!options.Uncapped && !options.Steady)

@@ -20,6 +20,8 @@ public partial class ParameterManager : Component
 
     public static ParameterManager? Instance;
 
+    static ParameterManager() => ProcessWide.Register(() => Instance = null);
+
     public Transform? Player;
     public Joystick? joyStick;
     public MoveCamera? moveCamera;
@@ -57,14 +59,15 @@ public partial class ParameterManager : Component
 
     public float loop;
 
+    private int _shownLevel = -1;
+
     /// <summary>Game times of every level-up and evolution, for the run report.</summary>
     public readonly List<(int Level, float Time)> levelUps = new();
 
     public readonly List<(int Level, float Time, string Body)> evolutions = new();
 
     /// <summary>The live manager of <paramref name="runtime"/>, or null.</summary>
-    public static ParameterManager? Of(Runtime runtime) =>
-        Instance is { IsDestroyed: false } m && m.Runtime == runtime ? m : null;
+    public static ParameterManager? Of(Runtime runtime) => ProcessWide.LiveIn(Instance, runtime);
 
     protected override void Awake()
     {
@@ -75,7 +78,38 @@ public partial class ParameterManager : Component
             return;
         }
         levels = levelData.levels;
+        Runtime.ReportSections["player"] = Report;
         ParameterInit();
+    }
+
+    /// <summary>The run report's view of the player: body, level, vitals, place, and when each level-up and evolution came.</summary>
+    public object? Report()
+    {
+        if (IsDestroyed) return null;
+        var c = creature is { IsDestroyed: false } live ? live : null;
+        var p = c?.Transform.Position ?? default;
+        return new
+        {
+            template = dinosaur_prefab?.Name,
+            inputMode = PlayInput.Mode(Runtime).ToString(),
+            buttonsDown = InputSimulation.buttonStates.Where(b => b.Value).Select(b => b.Key).ToArray(),
+            cursorCaptured = Runtime.Screen.CursorLocked,
+            spawn = Player != null ? new[] { Player.Position.X, Player.Position.Y, Player.Position.Z } : null,
+            species = c?.specie,
+            level = currentLevel,
+            experience = currentExperience,
+            nextLevelExperience,
+            size = c?.Transform.LocalScale.X,
+            health = c?.health,
+            health_max = c?.health_max,
+            food = c?.food,
+            water = c?.water,
+            behavior = c?.behavior,
+            position = new[] { p.X, p.Y, p.Z },
+            yaw = c?.Transform.EulerAngles.Y,
+            levelUps = levelUps.Select(l => new { level = l.Level, time = l.Time }).ToArray(),
+            evolutions = evolutions.Select(e => new { level = e.Level, time = e.Time, body = e.Body }).ToArray(),
+        };
     }
 
     protected override void OnDestroy()
@@ -216,10 +250,10 @@ public partial class ParameterManager : Component
             if (foodBar != null) foodBar.FillAmount = Fraction(c.food, food_max);
             if (waterBar != null) waterBar.FillAmount = Fraction(c.water, water_max);
         }
-        if (levelText != null)
+        if (levelText != null && _shownLevel != currentLevel)
         {
-            var label = "Lv." + currentLevel;
-            if (levelText.Content != label) levelText.Content = label;
+            _shownLevel = currentLevel;
+            levelText.Content = "Lv." + currentLevel;
         }
     }
 
