@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         Flush();
         SyncStatics();
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
+        RegisterTerrainNearBodies(fixedDelta);
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
         Contacts.BeginStep(StepCount);
@@ -61,6 +62,7 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation;
             body.SetActivationState(false); // moving woke it
             c.StaticPose = m;
+            if (c is TerrainCollider { LiveTriangles: { } triangles }) triangles.Moved(t.Position, t.Rotation, m);
         }
     }
 
@@ -100,8 +102,14 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             if (c.Shape == null) continue;
-            var rel = c.Placement * c.Transform.LocalToWorldMatrix * toBody;
+            // Unchanged stamp: neither the bone nor anything above it was written since it was placed (culled,
+            // resting and sleeping creatures), so the placement would come out the same.
+            var ct = c.Transform;
+            if (!teleported && ct.WorldStamp == c.PlacedStamp && c.PlacedShape == c.Shape) continue;
+            var rel = c.Placement * ct.LocalToWorldMatrix * toBody;
             shapesMoved |= c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel));
+            c.PlacedStamp = ct.WorldStamp;
+            c.PlacedShape = c.Shape;
         }
         if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
 

@@ -48,8 +48,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Applied by this world, not Jitter, so drag and gravity follow one documented order.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Lets Jitter spread a step over worker threads; results stay deterministic.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>Lets Jitter spread a step over worker threads (on unless switched off); results stay deterministic.</summary>
+    public bool MultiThreaded { get; set; } = true;
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount { get; private set; }
