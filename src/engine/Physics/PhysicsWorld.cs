@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     internal World JitterWorld => _world;
+
+    /// <summary>Components changed since the bodies were last built; the next query or step rebuilds them.</summary>
+    internal bool NeedsFlush => _dirty;
     internal ContactReporter Contacts { get; }
 
 }

@@ -97,6 +97,12 @@ public abstract class DinoCreature : Creature
             null, null, null, null, null, null, 0f);
     }
 
+    /// <summary>
+    /// The posing bends this creature's own bones and samples the terrain's heights; in ray mode it would share
+    /// the physics queries, so then it stays in order with everything else.
+    /// </summary>
+    protected override bool LateUpdateIsolated => main is { useRaycast: false };
+
     protected override void OnCollisionStay(Collision collision) => ManageCollision(collision);
 
     private bool BonesPresent()
