@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld
             // Its triangles join the broadphase only where bodies come near (see TerrainTriangles).
             grid.Attach(_world, c, t.Position, t.Rotation, t.LocalToWorldMatrix);
             terrain.LiveTriangles = grid;
+            foreach (var rb in _bodies) rb.TerrainMoved = true;
         }
         else if (c.IsTriangleMesh)
         {
@@ -220,6 +221,7 @@ public sealed partial class PhysicsWorld
     private void BuildBody(RigidBody rb)
     {
         rb.NeedsRebuild = false;
+        rb.TerrainMoved = true;
         var body = rb.Body!;
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         _filter.StepSeconds = fixedDelta;
         _world.Step(fixedDelta, MultiThreaded);
         long t2 = Stopwatch.GetTimestamp();
-        foreach (var rb in _bodies) AfterStep(rb);
+        WriteBackPoses();
         long t3 = Stopwatch.GetTimestamp();
         FindKinematicTriggerOverlaps();
         Contacts.Collect(_bodies);
@@ -111,7 +111,11 @@ public sealed partial class PhysicsWorld
             c.PlacedStamp = ct.WorldStamp;
             c.PlacedShape = c.Shape;
         }
-        if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
+        if (teleported || shapesMoved)
+        {
+            KeepInBroadphase(body, refreshBoxes: teleported);
+            rb.TerrainMoved = true;
+        }
 
         if (rb.IsKinematic)
         {
@@ -215,6 +219,35 @@ public sealed partial class PhysicsWorld
             data.Orientation = rot;
             if (!body.IsActive && !rb.SleepRequested) body.SetActivationState(true);
         }
+    }
+
+    private HierarchyBatches<RigidBody>? _writeBack;
+    private Action<RigidBody, Exception>? _writeBackFailed;
+
+    /// <summary>
+    /// Poses go back to the transforms; bodies on hierarchy roots write only their own trees, so those next to
+    /// each other in the list share the cores.
+    /// </summary>
+    private void WriteBackPoses()
+    {
+        if (!Runtime.Options.ParallelHooks)
+        {
+            foreach (var rb in _bodies) AfterStep(rb);
+            return;
+        }
+        var batch = _writeBack ??= new HierarchyBatches<RigidBody>(AfterStep);
+        _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e);
+        foreach (var rb in _bodies)
+        {
+            if (rb.Transform.Parent == null)
+            {
+                batch.Add(rb, rb.Transform);
+                continue;
+            }
+            batch.Run(parallel: true, _writeBackFailed);
+            AfterStep(rb);
+        }
+        batch.Run(parallel: true, _writeBackFailed);
     }
 
     private static void AfterStep(RigidBody rb)

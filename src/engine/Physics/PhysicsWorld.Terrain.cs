@@ -15,6 +15,10 @@ public sealed partial class PhysicsWorld
         {
             var body = rb.Body;
             if (body == null || body.Shapes.Count == 0) continue;
+            // A body at rest keeps its boxes: its cells need stamping only now and then to stay registered.
+            if (!body.IsActive && !rb.TerrainMoved && step - rb.TerrainStamped < TerrainTriangles.RestampSteps) continue;
+            rb.TerrainMoved = false;
+            rb.TerrainStamped = step;
             // Twice a step's travel: the boxes may be from before the last step.
             float extra = 2f * ((Vector3)body.Velocity).Length() * dt;
             if (!float.IsFinite(extra)) continue;

@@ -41,6 +41,8 @@ public sealed class RigidBody : Component
     internal Vector3? MoveTarget;
     internal Quaternion? RotateTarget;
     internal bool Registered;
+    internal bool TerrainMoved = true;
+    internal int TerrainStamped;
 
     public float Mass
     {

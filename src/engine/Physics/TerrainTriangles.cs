@@ -21,6 +21,9 @@ internal sealed class TerrainTriangles
     /// <summary>Steps a cell stays registered after the last body left it.</summary>
     private const int KeepSteps = 500;
 
+    /// <summary>How often the cells under a resting body are stamped again (well within <see cref="KeepSteps"/>).</summary>
+    public const int RestampSteps = KeepSteps / 4;
+
     /// <summary>Cells along each side of one static body.</summary>
     private const int ChunkCells = 32;
 
