@@ -23,7 +23,11 @@ public sealed partial class PhysicsWorld
         StepCount++;
         Contacts.BeginStep(StepCount);
         _filter.StepSeconds = fixedDelta;
-        _world.Step(fixedDelta, MultiThreaded);
+        // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
+        // paused so they leave the cores to the rest of the frame. Results are the same either way.
+        bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
+        _world.Step(fixedDelta, threads);
+        if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         long t2 = Stopwatch.GetTimestamp();
         WriteBackPoses();
         long t3 = Stopwatch.GetTimestamp();
@@ -41,6 +45,7 @@ public sealed partial class PhysicsWorld
     }
 
     public StepTimings LastStep { get; private set; }
+
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

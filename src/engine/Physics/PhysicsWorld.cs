@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Lets Jitter spread a step over worker threads (on unless switched off); results stay deterministic.</summary>
     public bool MultiThreaded { get; set; } = true;
 
+    /// <summary>Active bodies from which a multithreaded step really uses the worker threads (fewer cost more than they save).</summary>
+    public int MultiThreadedFromBodies { get; set; } = 256;
+
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount { get; private set; }
 

@@ -20,6 +20,7 @@ public class ParallelPosingTests
             ParallelHooks = parallel,
         });
         PhysicsWorld.Of(rt).MultiThreaded = multiThreaded;
+        PhysicsWorld.Of(rt).MultiThreadedFromBodies = 0;
         const int n = 129;
         const float size = 400f;
         var land = rt.CreateObject("Terrain");
