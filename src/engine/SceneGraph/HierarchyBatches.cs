@@ -2,8 +2,8 @@ namespace Evosaur.Engine;
 
 /// <summary>
 /// Runs per-object work on several cores where that cannot change the outcome: the items of one batch are
-/// grouped by the hierarchy they belong to, each group runs in order on one thread, and different hierarchies
-/// run side by side. Callers only batch work that touches its own hierarchy and reads nothing another group
+/// grouped by the hierarchy they belong to (wherever they stand in the batch), each group runs in item order on
+/// one thread, and different hierarchies run side by side. Callers only batch work that touches its own hierarchy and reads nothing another group
 /// writes; exceptions are collected and handed back in item order, so they are reported as in a serial run.
 /// </summary>
 internal sealed class HierarchyBatches<T> where T : class
@@ -12,11 +12,15 @@ internal sealed class HierarchyBatches<T> where T : class
     public const int MinGroups = 16;
 
     private readonly List<T> _items = new();
-    private readonly List<int> _groupStarts = new();
+    private readonly List<int> _next = new();
+    private readonly List<int> _groupHeads = new();
+    private readonly List<int> _groupTails = new();
+    private readonly Dictionary<Transform, int> _groupOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int Index, Exception Error)> _errors = new();
     private readonly Action<T> _work;
     private readonly Action<int> _runGroup;
     private Transform? _lastRoot;
+    private int _lastGroup;
 
     public HierarchyBatches(Action<T> work)
     {
@@ -26,12 +30,28 @@ internal sealed class HierarchyBatches<T> where T : class
 
     public int Count => _items.Count;
 
-    /// <summary>Adds an item; consecutive items under the same root share a group.</summary>
+    /// <summary>Adds an item to the group of its hierarchy's root.</summary>
     public void Add(T item, Transform root)
     {
-        if (!ReferenceEquals(root, _lastRoot) || _groupStarts.Count == 0) _groupStarts.Add(_items.Count);
-        _lastRoot = root;
+        int index = _items.Count;
         _items.Add(item);
+        _next.Add(-1);
+        int g;
+        if (ReferenceEquals(root, _lastRoot)) g = _lastGroup;
+        else if (!_groupOf.TryGetValue(root, out g))
+        {
+            g = _groupHeads.Count;
+            _groupOf.Add(root, g);
+            _groupHeads.Add(index);
+            _groupTails.Add(index);
+            _lastRoot = root;
+            _lastGroup = g;
+            return;
+        }
+        _next[_groupTails[g]] = index;
+        _groupTails[g] = index;
+        _lastRoot = root;
+        _lastGroup = g;
     }
 
     /// <summary>Runs every item (in parallel when there are enough groups), then calls <paramref name="report"/> for each failure in item order.</summary>
@@ -40,16 +60,19 @@ internal sealed class HierarchyBatches<T> where T : class
         if (_items.Count == 0) return;
         try
         {
-            if (parallel && _groupStarts.Count >= MinGroups) Parallel.For(0, _groupStarts.Count, _runGroup);
+            if (parallel && _groupHeads.Count >= MinGroups) Parallel.For(0, _groupHeads.Count, _runGroup);
             else
-                for (int g = 0; g < _groupStarts.Count; g++) RunGroup(g);
+                for (int i = 0; i < _items.Count; i++) RunOne(i);
             if (_errors.Count > 1) _errors.Sort((a, b) => a.Index.CompareTo(b.Index));
             foreach (var (index, error) in _errors) report(_items[index], error);
         }
         finally
         {
             _items.Clear();
-            _groupStarts.Clear();
+            _next.Clear();
+            _groupHeads.Clear();
+            _groupTails.Clear();
+            _groupOf.Clear();
             _errors.Clear();
             _lastRoot = null;
         }
@@ -57,18 +80,18 @@ internal sealed class HierarchyBatches<T> where T : class
 
     private void RunGroup(int g)
     {
-        int start = _groupStarts[g];
-        int end = g + 1 < _groupStarts.Count ? _groupStarts[g + 1] : _items.Count;
-        for (int i = start; i < end; i++)
+        for (int i = _groupHeads[g]; i >= 0; i = _next[i]) RunOne(i);
+    }
+
+    private void RunOne(int i)
+    {
+        try
         {
-            try
-            {
-                _work(_items[i]);
-            }
-            catch (Exception e)
-            {
-                lock (_errors) _errors.Add((i, e));
-            }
+            _work(_items[i]);
+        }
+        catch (Exception e)
+        {
+            lock (_errors) _errors.Add((i, e));
         }
     }
 }
