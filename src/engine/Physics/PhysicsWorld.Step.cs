@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
         long t0 = Stopwatch.GetTimestamp();
         Flush();
         SyncStatics();
+        // Poses first, in order (teleports may wake bodies); then the bone colliders, whose placement is the
+        // heavy part and touches only each body's own shapes; then the broadphase and the forces, in order.
+        foreach (var rb in _bodies) FollowTransform(rb);
+        PlaceColliders();
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
         RegisterTerrainNearBodies(fixedDelta);
         long t1 = Stopwatch.GetTimestamp();
@@ -76,7 +80,7 @@ public sealed partial class PhysicsWorld
         new Vector3(m.M21, m.M22, m.M23).Length(),
         new Vector3(m.M31, m.M32, m.M33).Length());
 
-    private void BeforeStep(RigidBody rb, float dt)
+    private static void FollowTransform(RigidBody rb)
     {
         var body = rb.Body;
         if (body == null) return;
@@ -98,9 +102,31 @@ public sealed partial class PhysicsWorld
         rb.LastPosition = pos;
         rb.LastRotation = rot;
         rb.PoseKnown = true;
+        rb.StepTeleported = teleported;
+        rb.StepShapesMoved = false;
+    }
 
-        // Colliders on child transforms (bones) follow them.
-        var toBody = JitterMath.InverseFrame(pos, rot);
+    private HierarchyBatches<RigidBody>? _placing;
+
+    private void PlaceColliders()
+    {
+        if (!Runtime.Options.ParallelHooks)
+        {
+            foreach (var rb in _bodies) PlaceColliders(rb);
+            return;
+        }
+        var batch = _placing ??= new HierarchyBatches<RigidBody>(PlaceColliders);
+        foreach (var rb in _bodies)
+            if (rb.Body != null && rb.Colliders.Count > 0) batch.Add(rb, rb.Transform.Root);
+        batch.Run(parallel: true, _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e));
+    }
+
+    /// <summary>Colliders on child transforms (bones) follow them.</summary>
+    private static void PlaceColliders(RigidBody rb)
+    {
+        if (rb.Body == null) return;
+        bool teleported = rb.StepTeleported;
+        var toBody = JitterMath.InverseFrame(rb.LastPosition, rb.LastRotation);
         bool shapesMoved = false;
         var list = rb.Colliders;
         for (int i = 0; i < list.Count; i++)
@@ -116,6 +142,17 @@ public sealed partial class PhysicsWorld
             c.PlacedStamp = ct.WorldStamp;
             c.PlacedShape = c.Shape;
         }
+        rb.StepShapesMoved = shapesMoved;
+    }
+
+    private void BeforeStep(RigidBody rb, float dt)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var pos = rb.LastPosition;
+        var rot = rb.LastRotation;
+        bool teleported = rb.StepTeleported;
+        bool shapesMoved = rb.StepShapesMoved;
         if (teleported || shapesMoved)
         {
             KeepInBroadphase(body, refreshBoxes: teleported);

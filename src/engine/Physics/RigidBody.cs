@@ -42,6 +42,8 @@ public sealed class RigidBody : Component
     internal Quaternion? RotateTarget;
     internal bool Registered;
     internal bool TerrainMoved = true;
+    internal bool StepTeleported;
+    internal bool StepShapesMoved;
     internal int TerrainStamped;
 
     public float Mass
