@@ -45,7 +45,8 @@ public sealed class AnimationSystem : IEngineSystem
                 _runtime.ReportException(a, e);
                 continue;
             }
-            if (parallel && a.Transform.Parent == null)
+            // A culled animator only notes that it was culled: not worth a thread.
+            if (parallel && a.Transform.Parent == null && !a.WillBeCulled)
             {
                 batch.Add(a, a.Transform);
                 continue;

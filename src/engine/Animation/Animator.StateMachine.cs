@@ -70,6 +70,9 @@ public sealed partial class Animator
         if (_controller != null && _boundVersion != _controller.Version) Bind();
     }
 
+    /// <summary>Whether the next update will skip the pose because nothing of this animator is visible.</summary>
+    internal bool WillBeCulled => CullingMode == AnimatorCullingMode.CullCompletely && !AnyRendererVisible();
+
     /// <summary>One animation update: advance time, take transitions, write the pose.</summary>
     internal void Evaluate(float deltaTime)
     {

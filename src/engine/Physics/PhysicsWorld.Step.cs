@@ -117,7 +117,12 @@ public sealed partial class PhysicsWorld
         }
         var batch = _placing ??= new HierarchyBatches<RigidBody>(PlaceColliders);
         foreach (var rb in _bodies)
-            if (rb.Body != null && rb.Colliders.Count > 0) batch.Add(rb, rb.Transform.Root);
+        {
+            if (rb.Body == null || rb.Colliders.Count == 0) continue;
+            // A resting body that was not moved has nothing to place (its stamps say so): not worth a thread.
+            if (!rb.StepTeleported && !rb.Body.IsActive) PlaceColliders(rb);
+            else batch.Add(rb, rb.Transform.Root);
+        }
         batch.Run(parallel: true, _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e));
     }
 
@@ -281,6 +286,12 @@ public sealed partial class PhysicsWorld
         _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e);
         foreach (var rb in _bodies)
         {
+            // Resting dynamic bodies write nothing back: not worth a thread.
+            if (rb.Body is { IsActive: false } && !rb.IsKinematic && rb.PoseKnown)
+            {
+                AfterStep(rb);
+                continue;
+            }
             if (rb.Transform.Parent == null)
             {
                 batch.Add(rb, rb.Transform);

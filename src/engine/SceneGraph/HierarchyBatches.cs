@@ -9,7 +9,7 @@ namespace Evosaur.Engine;
 internal sealed class HierarchyBatches<T> where T : class
 {
     /// <summary>Below this many groups the threads cost more than they save.</summary>
-    public const int MinGroups = 16;
+    public const int MinGroups = 32;
 
     private readonly List<T> _items = new();
     private readonly List<int> _next = new();

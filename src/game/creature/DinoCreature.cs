@@ -99,9 +99,10 @@ public abstract class DinoCreature : Creature
 
     /// <summary>
     /// The posing bends this creature's own bones and samples the terrain's heights; in ray mode it would share
-    /// the physics queries, so then it stays in order with everything else.
+    /// the physics queries, so then it stays in order with everything else (as does a culled creature's, which
+    /// returns at once).
     /// </summary>
-    protected override bool LateUpdateIsolated => main is { useRaycast: false };
+    protected override bool LateUpdateIsolated => isActive && main is { useRaycast: false };
 
     protected override void OnCollisionStay(Collision collision) => ManageCollision(collision);
 

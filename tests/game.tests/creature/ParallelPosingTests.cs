@@ -88,5 +88,5 @@ public class ParallelPosingTests
     }
 
     // Batches of fewer hierarchies run in order anyway.
-    private const int HierarchyBatchesMinGroups = 16;
+    private const int HierarchyBatchesMinGroups = 32;
 }
