@@ -109,14 +109,25 @@ public class CreatureStepBench
         // Let everything land and settle into its loop before measuring.
         for (int i = 0; i < 200; i++) rt.Step(0.02f);
         ActiveCreatures = 0;
-        foreach (var c in rt.FindObjectsOfType<Creature>())
+        _creatures = rt.FindObjectsOfType<Creature>();
+        foreach (var c in _creatures)
             if (c.isActive) ActiveCreatures++;
         if (ActiveCreatures != expectedActive)
             throw new InvalidOperationException($"{Case}: {ActiveCreatures} creatures active, {expectedActive} expected.");
     }
 
+    private List<Creature> _creatures = new();
+    private int _steps;
+
     [Benchmark]
-    public void Step() => _runtime.Step(0.02f);
+    public void Step()
+    {
+        _runtime.Step(0.02f);
+        // Walking drains food and water in about 200 s; then health goes and the herd dies, which is cheap.
+        // Thousands of measured steps must not get there.
+        if (++_steps % 2000 == 0)
+            foreach (var c in _creatures) c.food = c.water = c.health = 100f;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
