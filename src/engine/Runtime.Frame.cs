@@ -5,7 +5,12 @@ namespace Evosaur.Engine;
 
 public sealed partial class Runtime
 {
-    /// <summary>Runs one rendered frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one rendered frame of <paramref name="frameSeconds"/> real seconds: input, inbound messages, fixed
+    /// steps (FixedUpdate, then the systems), Update, delayed calls, timed tasks, the systems after Update,
+    /// LateUpdate, the systems before drawing, visibility, then removals and the scene switch. Every system
+    /// hook visits the systems in <see cref="SystemOrder"/>.
+    /// </summary>
     public void Step(float frameSeconds)
     {
         if (!float.IsFinite(frameSeconds) || frameSeconds < 0f) frameSeconds = 0f;

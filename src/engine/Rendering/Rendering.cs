@@ -6,67 +6,54 @@ internal static class Rendering
     public static void CullAndNotify(Runtime runtime)
     {
         var reg = runtime.RenderRegistry;
+        reg.Requests.Clear();
         var renderers = reg.Renderers;
-        var state = runtime.CullState ??= new CullPass();
-        state.Frusta.Clear();
-        state.Masks.Clear();
-        var cams = reg.Cameras;
+        WarmSkinnedBounds(runtime, renderers);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
+        var cams = reg.SortedCameras();
         for (int ci = 0; ci < cams.Count; ci++)
         {
             var cam = cams[ci];
             if (!cam.RendersAutomatically || !cam.IsActiveAndEnabled) continue;
-            state.Frusta.Add(cam.Frustum);
-            state.Masks.Add(cam.CullingMask);
-        }
-        // Bounds follow the bones of each renderer's own hierarchy, so hierarchies are tested side by side.
-        var batch = state.Batch;
-        bool parallel = runtime.Options.ParallelHooks;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (parallel) batch.Add(r, r.Transform.Root);
-            else state.Test(r);
-        }
-        batch.Run(parallel: true, state.Failed ??= (r, e) => runtime.ReportException(r, e));
-        // About-to-render hooks of the objects that will be drawn.
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsVisible) continue;
-            var comps = r.SceneObject.Components;
-            for (int k = 0; k < comps.Count; k++)
+            var frustum = cam.Frustum;
+            reg.CurrentCamera = cam;
+            for (int i = 0; i < renderers.Count; i++)
             {
-                var c = comps[k];
-                if (!c.IsActiveAndEnabled || !ComponentTypeInfo.Of(c.GetType()).WillRender) continue;
-                runtime.Guard(c, c.OnWillRenderObject);
+                var r = renderers[i];
+                if (((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
+                var b = r.WorldBounds;
+                if (!frustum.Intersects(b)) continue;
+                r.IsVisible = true;
+                // About-to-render hooks, once per camera that will draw the object, with that camera current.
+                var comps = r.SceneObject.Components;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    var c = comps[k];
+                    if (!c.IsActiveAndEnabled || !ComponentTypeInfo.Of(c.GetType()).WillRender) continue;
+                    runtime.Guard(c, c.OnWillRenderObject);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// Skinned bounds walk every bone: they are made for all hierarchies side by side first, so the pass above
+    /// finds them cached (a hook that moves a bone makes them be made again, as before).
+    /// </summary>
+    private static void WarmSkinnedBounds(Runtime runtime, IReadOnlyList<Renderer> renderers)
+    {
+        if (!runtime.Options.ParallelHooks) return;
+        var state = runtime.CullState ??= new CullPass();
+        var batch = state.Batch;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is SkinnedMeshRenderer r) batch.Add(r, r.Transform.Root);
+        batch.Run(parallel: true, state.Failed ??= (r, e) => runtime.ReportException(r, e));
     }
 }
 
-/// <summary>The visibility pass's reused lists: the frusta and masks of this frame's cameras.</summary>
+/// <summary>The visibility pass's reused batch.</summary>
 internal sealed class CullPass
 {
-    public readonly List<Frustum> Frusta = new();
-    public readonly List<int> Masks = new();
-    public readonly HierarchyBatches<Renderer> Batch;
+    public readonly HierarchyBatches<Renderer> Batch = new(r => _ = r.WorldBounds);
     public Action<Renderer, Exception>? Failed;
-
-    public CullPass() => Batch = new HierarchyBatches<Renderer>(Test);
-
-    public void Test(Renderer r)
-    {
-        bool visible = false;
-        int layer = 1 << r.SceneObject.Layer;
-        for (int c = 0; c < Frusta.Count; c++)
-        {
-            if ((layer & Masks[c]) == 0) continue;
-            if (Frusta[c].Intersects(r.WorldBounds))
-            {
-                visible = true;
-                break;
-            }
-        }
-        r.IsVisible = visible;
-    }
 }

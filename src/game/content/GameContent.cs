@@ -10,9 +10,12 @@ public static class GameContent
     {
         ScreenTemplates.Register(runtime);
         SoundAssets.Register(runtime);
+        WaterEffects.Register(runtime);
         AdParamAsset.Register(runtime);
         StartScene.Register(runtime);
         CreatureTemplates.Register(runtime);
+        LevelTable.Register(runtime);
+        FloatingText.Register(runtime);
         PlayScene.Register(runtime);
         runtime.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(-1, UIDemoScene.Name, UIDemoScene.Build);
