@@ -26,6 +26,12 @@ public sealed class RuntimeOptions
     /// </summary>
     public bool LoadInBackground { get; init; }
 
+    /// <summary>
+    /// Lets isolated per-hierarchy work (animation, isolated LateUpdates) share the cores; the results are the
+    /// same as in order. Off runs everything on the calling thread.
+    /// </summary>
+    public bool ParallelHooks { get; init; } = true;
+
     /// <summary>Also write log lines to standard error.</summary>
     public bool EchoLogToConsole { get; init; }
 }
