@@ -20,13 +20,26 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
+    /// <summary>Multisampling: on, off, or auto (on unless the GL is a software renderer, which is fill-bound).</summary>
+    public string Msaa { get; private set; } = "auto";
+
+    /// <summary>Share of the window the 3D view is drawn at (0.5–1); null means auto (lowered on a software GL only while over budget).</summary>
+    public float? RenderScale { get; private set; }
+
+    /// <summary>A scene load through the loading screen at a time in real seconds (build index, seconds).</summary>
+    public (int Scene, float Seconds)? ScriptedLoad { get; private set; }
+
     /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
     public bool Shadows { get; private set; } = true;
 
     /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
     public FrameShots? FrameShots { get; private set; }
-    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
-    public int ReflectionResolution { get; private set; } = 128;
+
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs); unset: the player's setting.</summary>
+    public int? ReflectionResolution { get; private set; }
+
+    /// <summary>(window) Draw the mirror only every other 30 frames and report both halves' frame times.</summary>
+    public bool ReflectionAB { get; private set; }
 
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
@@ -64,6 +77,10 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --msaa on|off|auto    (windowed) multisampling; auto: off on a software renderer
+          --render-scale S|auto (windowed) draw the 3D view at S (0.5–1) of the window; auto: lowered
+                                on a software renderer only while frames are over budget
+          --load N@S            at S seconds, load scene N through the loading screen, as the menu does
           --ads on|off          governed adverts (banner, native, inserted); off by default
           --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
           --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
@@ -74,12 +91,13 @@ public sealed class HostOptions
           --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
-          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
+          --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
+          --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h", "--touch" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--help", "-h", "--touch" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -105,6 +123,7 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--reflection-ab": o.ReflectionAB = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
                 case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;
@@ -124,6 +143,31 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--msaa":
+                    {
+                        var v = Value();
+                        if (v is not ("on" or "off" or "auto")) throw new HostOptionsException($"--msaa wants on, off or auto, not \"{v}\".");
+                        o.Msaa = v;
+                        break;
+                    }
+                case "--render-scale":
+                    {
+                        var v = Value();
+                        if (v == "auto") o.RenderScale = null;
+                        else if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0.5f && s <= 1f) o.RenderScale = s;
+                        else throw new HostOptionsException($"--render-scale wants a number from 0.5 to 1 or auto, not \"{v}\".");
+                        break;
+                    }
+                case "--load":
+                    {
+                        var v = Value();
+                        var at = v.Split('@');
+                        if (at.Length != 2 || !int.TryParse(at[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0
+                            || !float.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
+                            throw new HostOptionsException($"--load wants SCENE@SECONDS, not \"{v}\".");
+                        o.ScriptedLoad = (n, s);
+                        break;
+                    }
                 case "--ads":
                     {
                         var v = Value();
@@ -152,8 +196,8 @@ public sealed class HostOptions
                 case "--reflection":
                     {
                         var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
-                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 0 && r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128, 256 or 0, not \"{v}\".");
                         o.ReflectionResolution = r;
                         break;
                     }
