@@ -42,6 +42,10 @@ public class NameTagLook : Component
         if (backing != null) _backingAlpha = backing.Color.A;
     }
 
+    // Sizes, colours and the terrain ray touch or read only this tag and the ground, never another hook's output.
+    protected override bool LateUpdateIsolated =>
+        (label == null || label.Transform.Root == Transform.Root) && (backing == null || backing.Transform.Root == Transform.Root);
+
     protected override void LateUpdate()
     {
         var cam = Camera.MainOf(Runtime);

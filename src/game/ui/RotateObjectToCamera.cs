@@ -10,6 +10,9 @@ public class RotateObjectToCamera : Component
 
     protected override void Start() => target = Camera.MainOf(Runtime)?.Transform;
 
+    // Only the element's own hierarchy changes, so tags of different dinosaurs turn side by side.
+    protected override bool LateUpdateIsolated => rect != null && rect.Root == Transform.Root;
+
     // After the camera has followed its target this frame, so the element never lags a frame behind.
     protected override void LateUpdate()
     {
