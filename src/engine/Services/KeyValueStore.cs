@@ -44,13 +44,20 @@ public sealed class KeyValueStore
     public void DeleteAll() => _values.Clear();
     public IEnumerable<string> Keys => _values.Keys;
 
-    public void Save()
+    /// <summary>True after a save failed (a read-only or full folder), until a save succeeds again.</summary>
+    public bool SavesFailing { get; private set; }
+
+    /// <summary>Raised when saving stops working (true) and when it works again (false); once per change.</summary>
+    public event Action<bool>? SavesFailingChanged;
+
+    /// <summary>Writes every value to disk; false when the folder cannot take it (said once, not at every try).</summary>
+    public bool Save()
     {
+        var temp = Path + ".tmp";
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = Path + ".tmp";
             var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -61,8 +68,22 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not save the store to {Path}: {e.Message}");
+            // A failing folder keeps failing for a while; one line says so, the values stay in memory.
+            if (!SavesFailing)
+            {
+                SavesFailing = true;
+                _log.Error($"Progress cannot be saved to {Path}: {e.Message}. Keeping it in memory and trying again.");
+                SavesFailingChanged?.Invoke(true);
+            }
+            return false;
         }
+        if (SavesFailing)
+        {
+            SavesFailing = false;
+            _log.Info($"Progress saved again to {Path}.");
+            SavesFailingChanged?.Invoke(false);
+        }
+        return true;
     }
 
     private void Load()
