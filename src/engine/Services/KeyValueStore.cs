@@ -38,6 +38,20 @@ public sealed class KeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? defaultValue : defaultValue;
 
+    /// <summary>A text a store file may hold that no text reads back from (an escaped lone surrogate).</summary>
+    private static bool IsReadableText(JsonElement v)
+    {
+        try
+        {
+            v.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value);
     public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value ?? "");
     public void DeleteKey(string key) => _values.Remove(key);
@@ -101,10 +115,15 @@ public sealed class KeyValueStore
             var bytes = File.ReadAllBytes(Path);
             var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(bytes)
                 ?? throw new JsonException("store is null");
+            int ignored = 0;
             foreach (var (k, v) in parsed)
-                if (v.ValueKind is JsonValueKind.Number or JsonValueKind.String) _values[k] = v.Clone();
+            {
+                if (v.ValueKind == JsonValueKind.Number || (v.ValueKind == JsonValueKind.String && IsReadableText(v))) _values[k] = v.Clone();
+                else ignored++;
+            }
+            if (ignored > 0) _log.Warning($"Store {Path}: {ignored} value(s) neither a number nor a readable text; ignored.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             _values.Clear();
             var aside = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
