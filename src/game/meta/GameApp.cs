@@ -182,8 +182,20 @@ public class GameApp : Component
     private void ShowMain()
     {
         var ui = UIManager.Instance;
-        if (ui is { IsDestroyed: false }) ui.ShowUI<Main_UI>("Main_UI");
-        else Log.Error("GameApp: no UIManager; the main menu is not shown.");
+        if (ui is not { IsDestroyed: false })
+        {
+            Log.Error("GameApp: no UIManager; the main menu is not shown.");
+            return;
+        }
+        try
+        {
+            ui.ShowUI<Main_UI>("Main_UI");
+        }
+        catch (InvalidOperationException e)
+        {
+            // Missing content: the game still starts, without its menu.
+            Log.Error($"GameApp: {e.Message} The main menu is not shown.");
+        }
     }
 
     /// <summary>The stored form: round-trip text that reads back the same on any locale.</summary>

@@ -18,7 +18,8 @@ public static class PlayScene
     {
         var world = BuildWorld(rt);
         int n = 0;
-        foreach (var m in world.Layout.Members) Spawn(rt, m, ++n);
+        foreach (var m in world.Layout.Members)
+            if (CreatureTemplates.CanSpawn(rt, m.Species)) Spawn(rt, m, ++n);
         FrameFirstHerd(world);
         return world;
     }
