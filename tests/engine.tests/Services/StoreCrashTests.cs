@@ -27,7 +27,11 @@ public class StoreCrashTests
         for (int run = 0; run < Kills; run++)
         {
             Assert.True(clock.Elapsed < Limit, $"only {run} kills in {Limit}");
-            var (reported, opened) = RunAndKill(path, TimeSpan.FromMilliseconds(random.Next(60, 180)));
+            // Most kills land in the save loop (a moment after its first save, whatever the machine's load);
+            // every fifth lands anywhere from the start, the opening of the store included.
+            bool inLoop = run % 5 != 0;
+            var after = TimeSpan.FromMilliseconds(inLoop ? random.Next(0, 30) : random.Next(0, 150));
+            var (reported, opened) = RunAndKill(path, inLoop, after);
 
             var log = new Log();
             var store = new KeyValueStore(path, log);
@@ -47,7 +51,7 @@ public class StoreCrashTests
             lastCompleted = powers;
         }
 
-        Assert.True(lastCompleted > Kills, $"only {lastCompleted} saves in {Kills} runs");
+        Assert.True(lastCompleted > Kills / 4, $"only {lastCompleted} saves in {Kills} runs");
         Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
         // Some kills must land inside a save or before the first one, or the test proves little.
         Assert.True(killedMidSave > 0, $"no kill landed between saves of one step ({lastCompleted} steps)");
@@ -55,8 +59,11 @@ public class StoreCrashTests
                           $"{killedBeforeFirstSave} before the first save, {clock.Elapsed.TotalSeconds:F1} s");
     }
 
-    /// <summary>Starts the churn, kills it (SIGKILL) after <paramref name="after"/>; returns the last step it reported saved.</summary>
-    private static (int? Reported, int? Opened) RunAndKill(string path, TimeSpan after)
+    /// <summary>
+    /// Starts the churn and kills it (SIGKILL) <paramref name="after"/> its start, or after its first completed
+    /// save when <paramref name="fromSaving"/>; returns the last step it reported saved and what it opened with.
+    /// </summary>
+    private static (int? Reported, int? Opened) RunAndKill(string path, bool fromSaving, TimeSpan after)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{ChurnDll}\" \"{path}\"")
         {
@@ -65,13 +72,19 @@ public class StoreCrashTests
         };
         int? reported = null, opened = null;
         var lines = new List<string>();
+        using var saving = new ManualResetEventSlim();
         using var p = Process.Start(psi)!;
         var output = Task.Run(() =>
         {
             string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null) lines.Add(line);
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                lines.Add(line);
+                if (line.StartsWith("saved ", StringComparison.Ordinal)) saving.Set();
+            }
         });
         var errors = p.StandardError.ReadToEndAsync();
+        if (fromSaving) Assert.True(saving.Wait(30_000) || p.HasExited, "the churn never saved");
         bool exited = p.WaitForExit(after);
         if (!exited) p.Kill(); // SIGKILL on Unix: no handler, no flush, no finally
         Assert.True(p.WaitForExit(10_000), "the child did not die");
