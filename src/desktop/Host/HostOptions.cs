@@ -37,6 +37,23 @@ public sealed class HostOptions
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
+    /// <summary>Whether the governed adverts (banner, native, inserted) are on; the desktop ships a white build.</summary>
+    public bool AdsOn { get; private set; }
+
+    /// <summary>Keys and mouse clicks fed into the window's own input at set times (<c>--input</c>).</summary>
+    public IReadOnlyList<ScriptedWindowInput.Step> InputScript { get; private set; } = Array.Empty<ScriptedWindowInput.Step>();
+
+    /// <summary>Screenshots at set times of real time (<c>--shots</c>), each with a note of the game's state.</summary>
+    public IReadOnlyList<TimedShots.Shot> Shots { get; private set; } = Array.Empty<TimedShots.Shot>();
+
+    /// <summary>Scripted keys, mouse motion and focus loss (<c>--keys</c>, <c>--mouse</c>, <c>--unfocus</c>).</summary>
+    public IReadOnlyList<ScriptedDevices.HeldKey> Keys { get; private set; } = Array.Empty<ScriptedDevices.HeldKey>();
+    public IReadOnlyList<ScriptedDevices.MouseMove> MouseMoves { get; private set; } = Array.Empty<ScriptedDevices.MouseMove>();
+    public IReadOnlyList<ScriptedDevices.Span> Unfocus { get; private set; } = Array.Empty<ScriptedDevices.Span>();
+
+    /// <summary>Touch-screen play: the on-screen stick and look area, with the mouse as a finger.</summary>
+    public bool Touch { get; private set; }
+
     /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -53,6 +70,14 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --ads on|off          governed adverts (banner, native, inserted); off by default
+          --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
+          --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
+
+          --keys KEY@A-B[;…]    hold KEY (W, J, Space, Keypad1 …) from A to B seconds
+          --mouse DX,DY@S[;…]   move the mouse by DX, DY window pixels at S seconds
+          --unfocus A-B[;…]     the window loses the focus from A to B seconds
+          --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --reflection 128|256  pixels a side of the lakes' mirror (default 128)
@@ -62,7 +87,7 @@ public sealed class HostOptions
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h", "--touch" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -88,6 +113,10 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--touch": o.Touch = true; break;
+                case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
+                case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;
+                case "--unfocus": o.Unfocus = ScriptedDevices.ParseSpans(Value()); break;
                 case "--steady": o.Steady = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
@@ -103,6 +132,19 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--ads":
+                    {
+                        var v = Value();
+                        o.AdsOn = v switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new HostOptionsException($"--ads wants on or off, not \"{v}\"."),
+                        };
+                        break;
+                    }
+                case "--input": o.InputScript = ScriptedWindowInput.Parse(Value()); break;
+                case "--shots": o.Shots = TimedShots.Parse(Value()); break;
                 case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
                 case "--shadows":
                     {
@@ -154,6 +196,7 @@ public sealed class HostOptions
                     break;
             }
         }
+        if (o.Headless && o.Shots.Count > 0) throw new HostOptionsException("--shots needs a window; drop --headless.");
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
         if (o.Headless && o.FrameShots != null) throw new HostOptionsException("--frame-shots needs a window; drop --headless.");
         return o;
