@@ -86,7 +86,7 @@ public sealed class KeyValueStore
             if (!SavesFailing)
             {
                 SavesFailing = true;
-                _log.Error($"Progress cannot be saved to {Path}: {e.Message}. Keeping it in memory and trying again.");
+                _log.Error($"Progress cannot be saved to {Path}: {e.Message.TrimEnd('.')}. Keeping it in memory and trying again.");
                 SavesFailingChanged?.Invoke(true);
             }
             return false;

@@ -8,8 +8,8 @@ namespace Evosaur.Desktop.Tests;
 /// </summary>
 public class WindowAbuseTests
 {
-    // Both fetches go to a closed port on this machine: no request leaves it.
-    private const string Offline = "--switch-host http://127.0.0.1:9 --region-host http://127.0.0.1:9";
+    // The switch fetch goes to a closed port here; the region lookup keeps its unconfigured host: nothing leaves the machine.
+    private const string Offline = "--switch-host http://127.0.0.1:9";
     private const string Abuse = "size 1x1@0.5;size 2x2@1;size 17x9@1.5;minimise@2;restore@2.5;focus@3;size 320x200@3.5;size 1280x720@4";
 
     private static int SavedPowers(string dataDir)
@@ -52,18 +52,18 @@ public class WindowAbuseTests
         Assert.Equal(0, Count(advert, "log", "error"));
         Assert.Equal(6, SavedPowers(dir));
 
-        // Closed a few frames after "进入世界", while the loading screen brings the play world in.
-        var load = HostProcess.Run($"--scene 1 --seconds 1.1 --click 640,475@1.0 --report report.json --data-dir \"{dir}\"", dir);
+        // Closed a few frames after "开始游戏" (one power spent), on the loading screen that brings the play world in.
+        var load = HostProcess.Run($"--scene 1 --seconds 1.1 --click 640,425@1.0 --report report.json --data-dir \"{dir}\" {Offline}", dir);
         Assert.True(load.ExitCode == 0, load.Output);
-        Assert.Contains("Scripted click at (640, 475)", load.Output);
+        Assert.Contains("Scripted click at (640, 425)", load.Output);
         Assert.Equal(0, Count(load, "log", "error"));
-        Assert.Equal(6, SavedPowers(dir));
+        Assert.Equal(5, SavedPowers(dir));
 
         // The next launch reads it back whole (the same day: no refill).
-        var again = HostProcess.Run($"--headless --scene 1 --seconds 0.5 --report report.json --data-dir \"{dir}\"", dir);
+        var again = HostProcess.Run($"--headless --scene 1 --seconds 0.5 --report report.json --data-dir \"{dir}\" {Offline}", dir);
         Assert.True(again.ExitCode == 0, again.Output);
         Assert.DoesNotContain("could not be read", again.Output);
-        Assert.Equal(6, SavedPowers(dir));
+        Assert.Equal(5, SavedPowers(dir));
     }
 
     [DisplayFact]

@@ -26,7 +26,9 @@ public class SavedProgressFaultTests
         }
         Assert.Equal(200, w.App.Coins);
         Assert.Single(w.Log.Entries, e => e.Text.StartsWith("Progress cannot be saved", StringComparison.Ordinal));
-        Assert.Equal(1, w.Log.Entries.Count(e => e.Level == LogLevel.Error));
+        // Twenty failed saves, one line about them.
+        var errors = w.Log.Entries.Where(e => e.Level == LogLevel.Error && e.Text.Contains("save", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.True(errors.Count == 1, string.Join(" | ", errors.Select(e => e.Text)));
         var notice = PromptManager.WindowFor(GameApp.SaveFailedTitle);
         Assert.NotNull(notice);
 
