@@ -31,8 +31,11 @@ public sealed class HostOptions
     /// <summary>The UI font file (default: the shipped one); a missing file falls back to a system font.</summary>
     public string? FontPath { get; private set; }
 
-    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
-    public int ReflectionResolution { get; private set; } = 128;
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs); unset: the player's setting.</summary>
+    public int? ReflectionResolution { get; private set; }
+
+    /// <summary>(window) Draw the mirror only every other 30 frames and report both halves' frame times.</summary>
+    public bool ReflectionAB { get; private set; }
 
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
@@ -80,14 +83,15 @@ public sealed class HostOptions
           --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
-          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
+          --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
+          --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
           --window-events E@S[;…]  (windowed) size WxH, minimise, restore or focus at S seconds
           --font FILE           (windowed) UI font file (default the shipped one)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h", "--touch" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--help", "-h", "--touch" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -113,6 +117,7 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--reflection-ab": o.ReflectionAB = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
                 case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;
@@ -164,8 +169,8 @@ public sealed class HostOptions
                 case "--reflection":
                     {
                         var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
-                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 0 && r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128, 256 or 0, not \"{v}\".");
                         o.ReflectionResolution = r;
                         break;
                     }
