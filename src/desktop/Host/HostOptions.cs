@@ -20,6 +20,15 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
+    /// <summary>Multisampling: on, off, or auto (on unless the GL is a software renderer, which is fill-bound).</summary>
+    public string Msaa { get; private set; } = "auto";
+
+    /// <summary>Share of the window the 3D view is drawn at (0.5–1); null means auto (lowered on a software GL only while over budget).</summary>
+    public float? RenderScale { get; private set; }
+
+    /// <summary>A scene load through the loading screen at a time in real seconds (build index, seconds).</summary>
+    public (int Scene, float Seconds)? ScriptedLoad { get; private set; }
+
     /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
     public bool Shadows { get; private set; } = true;
 
@@ -73,6 +82,10 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --msaa on|off|auto    (windowed) multisampling; auto: off on a software renderer
+          --render-scale S|auto (windowed) draw the 3D view at S (0.5–1) of the window; auto: lowered
+                                on a software renderer only while frames are over budget
+          --load N@S            at S seconds, load scene N through the loading screen, as the menu does
           --ads on|off          governed adverts (banner, native, inserted); off by default
           --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
           --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
@@ -137,6 +150,31 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--msaa":
+                    {
+                        var v = Value();
+                        if (v is not ("on" or "off" or "auto")) throw new HostOptionsException($"--msaa wants on, off or auto, not \"{v}\".");
+                        o.Msaa = v;
+                        break;
+                    }
+                case "--render-scale":
+                    {
+                        var v = Value();
+                        if (v == "auto") o.RenderScale = null;
+                        else if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0.5f && s <= 1f) o.RenderScale = s;
+                        else throw new HostOptionsException($"--render-scale wants a number from 0.5 to 1 or auto, not \"{v}\".");
+                        break;
+                    }
+                case "--load":
+                    {
+                        var v = Value();
+                        var at = v.Split('@');
+                        if (at.Length != 2 || !int.TryParse(at[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0
+                            || !float.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
+                            throw new HostOptionsException($"--load wants SCENE@SECONDS, not \"{v}\".");
+                        o.ScriptedLoad = (n, s);
+                        break;
+                    }
                 case "--ads":
                     {
                         var v = Value();
