@@ -34,6 +34,11 @@ public sealed class HostOptions
 
     /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
     public FrameShots? FrameShots { get; private set; }
+    /// <summary>Window changes made during the run (resize, minimise, restore, focus), for tests.</summary>
+    public IReadOnlyList<WindowEvents.Event> WindowChanges { get; private set; } = Array.Empty<WindowEvents.Event>();
+
+    /// <summary>The UI font file (default: the shipped one); a missing file falls back to a system font.</summary>
+    public string? FontPath { get; private set; }
 
     /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs); unset: the player's setting.</summary>
     public int? ReflectionResolution { get; private set; }
@@ -93,6 +98,8 @@ public sealed class HostOptions
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
           --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
+          --window-events E@S[;…]  (windowed) size WxH, minimise, restore or focus at S seconds
+          --font FILE           (windowed) UI font file (default the shipped one)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
@@ -193,6 +200,10 @@ public sealed class HostOptions
                         };
                         break;
                     }
+                case "--window-events": o.WindowChanges = WindowEvents.Parse(Value()); break;
+                case "--font":
+                    o.FontPath = Value();
+                    break;
                 case "--reflection":
                     {
                         var v = Value();

@@ -55,7 +55,7 @@ internal sealed class WindowHost(HostOptions options)
             ["mirrorMsLastFrame"] = Math.Round(renderer.Reflections.MillisecondsLastFrame, 2),
             ["mirrorTrianglesLastFrame"] = renderer.Reflections.TrianglesLastFrame,
         };
-        var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
+        var ui = new UiRenderer(options.FontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"), runtime.Log.Warning);
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["reflection"] = renderer.Reflections.Report;
         renderer.Reflections.WaitForGpu = options.ReflectionAB;
@@ -66,6 +66,7 @@ internal sealed class WindowHost(HostOptions options)
         };
         runtime.ReportSections["text"] = () => new
         {
+            font = ui.Font.FontFile,
             atlasGlyphs = ui.Font.GlyphCount,
             commonSetReady = ui.Font.CommonSetReady,
             missingGlyphsDrawn = ui.Font.MissingGlyphsDrawn,
@@ -130,6 +131,7 @@ internal sealed class WindowHost(HostOptions options)
         var clicks = runtime.GetSystem<UIEventSystem>().Source as ScriptedClicks;
         int drawn = 0;
         int? clickDrawn = null;
+        var windowChanges = new WindowEvents(options.WindowChanges);
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -137,8 +139,14 @@ internal sealed class WindowHost(HostOptions options)
             last = now;
             work.Restart();
 
-            runtime.Screen.Width = Raylib.GetScreenWidth();
-            runtime.Screen.Height = Raylib.GetScreenHeight();
+            foreach (var line in windowChanges.ApplyDue(runtime.Time.RealTimeAsDouble)) runtime.Log.Info(line);
+            // A minimised window can report 0x0: keep the last real size, so layout and cameras never divide by 0.
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (width > 0 && height > 0)
+            {
+                runtime.Screen.Width = width;
+                runtime.Screen.Height = height;
+            }
             runtime.Screen.HasFocus = Raylib.IsWindowFocused();
             var clickBefore = clicks?.LastClickFrame;
             load?.Update(runtime);

@@ -22,7 +22,8 @@ public static class PlayScene
         var world = BuildWorld(rt, plan);
         var player = PlayerSetup.Build(rt, world);
         int n = 0;
-        foreach (var m in world.Layout.Members) PlayerSetup.AddEnemy(Spawn(rt, m, ++n), player.levelData!, m.SizeMultiplier);
+        foreach (var m in world.Layout.Members)
+            if (CreatureTemplates.CanSpawn(rt, m.Species)) PlayerSetup.AddEnemy(Spawn(rt, m, ++n), player.levelData!, m.SizeMultiplier);
         return world;
     }
 
