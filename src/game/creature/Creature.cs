@@ -20,8 +20,8 @@ public abstract partial class Creature : Component
     /// <summary>The player camera's transform, for camera-relative steering.</summary>
     public Transform? camera;
 
-    /// <summary>The on-screen joystick; typed loosely until the input controls exist.</summary>
-    public Component? joyStick;
+    /// <summary>The on-screen joystick the player's dinosaur steers by.</summary>
+    public Joystick? joyStick;
 
     public bool isPlayer;
     public bool isEvolving;

@@ -146,13 +146,15 @@ public static class DinoAnimator
             if (other.Length > 0) Exit(eat, other, 0.3f);
         }
 
-        // Lying down to rest, then to sleep while "Idle" stays 7; any other call gets up again.
+        // Lying down to rest, then to sleep. One step of "Idle" 7 is enough: the rest holds through "Idle" 0
+        // (a player's control clears it on the next step) and ends on moving, biting or another idle call.
         Exit("ToSleep1", "SitIdle", 0.3f);
-        Exit("SitIdle", "Sleep", 0.8f).When("Idle", AnimatorConditionMode.Equals, 7);
+        Exit("SitIdle", "Sleep", 0.8f);
         foreach (var lying in new[] { "SitIdle", "Sleep" })
         {
-            T(lying, "ToSleep2", 0.4f).When("Idle", AnimatorConditionMode.NotEqual, 7);
+            T(lying, "ToSleep2", 0.4f).When("Idle", AnimatorConditionMode.Greater, 0).When("Idle", AnimatorConditionMode.Less, 7);
             T(lying, "ToSleep2", 0.4f).When("Move", AnimatorConditionMode.Equals, 2);
+            T(lying, "ToSleep2", 0.4f).If("Attack");
         }
         Exit("ToSleep2", "Idle1A", 0.3f);
         return c;
