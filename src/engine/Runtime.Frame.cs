@@ -29,7 +29,7 @@ public sealed partial class Runtime
             {
                 FlushStarts();
                 RunList(_fixedUpdaters, Phase.FixedUpdate);
-                foreach (var s in _systems) s.AfterFixedUpdate(GameTime.FixedStep);
+                for (int si = 0; si < _systems.Count; si++) _systems[si].AfterFixedUpdate(GameTime.FixedStep); // by index: a system may be made on first use inside a step
             }
             finally
             {
@@ -41,10 +41,10 @@ public sealed partial class Runtime
         RunList(_updaters, Phase.Update);
         DelayedCalls.Run();
         Tasks.Run();
-        foreach (var s in _systems) s.AfterUpdate(delta);
+        for (int si = 0; si < _systems.Count; si++) _systems[si].AfterUpdate(delta);
         FlushStarts();
         RunList(_lateUpdaters, Phase.LateUpdate);
-        foreach (var s in _systems) s.BeforeRender();
+        for (int si = 0; si < _systems.Count; si++) _systems[si].BeforeRender();
         Rendering.CullAndNotify(this);
 
         EndOfFrame();

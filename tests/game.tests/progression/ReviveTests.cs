@@ -34,6 +34,7 @@ public sealed class ReviveTests : IDisposable
         _handler = RevivePanel.Build(_w.Runtime);
         _ads = _w.Runtime.CreateObject("Ads").AddComponent<RecordingAds>();
         _progress = Progression(_w);
+        _w.Runtime.CreateObject("Buttons").AddComponent<InputSimulation>();
         _player = _w.Spawn<TextCarn>(0f, 0f);
         _w.Look(new(0f, 70f, -30f), new(0f, 62f, 0f));
         _w.Steps(2);

@@ -18,7 +18,9 @@ public static class PlayScene
     {
         var world = BuildWorld(rt);
         int n = 0;
-        foreach (var m in world.Layout.Members) Spawn(rt, m, ++n);
+        var herd = new List<SceneObject>();
+        foreach (var m in world.Layout.Members) herd.Add(Spawn(rt, m, ++n));
+        PlayCombat.Build(rt, world, herd);
         FrameFirstHerd(world);
         return world;
     }
