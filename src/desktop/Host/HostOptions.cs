@@ -20,6 +20,14 @@ public sealed class HostOptions
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
+    /// <summary>Scripted keys, mouse motion and focus loss (<c>--keys</c>, <c>--mouse</c>, <c>--unfocus</c>).</summary>
+    public IReadOnlyList<ScriptedDevices.HeldKey> Keys { get; private set; } = Array.Empty<ScriptedDevices.HeldKey>();
+    public IReadOnlyList<ScriptedDevices.MouseMove> MouseMoves { get; private set; } = Array.Empty<ScriptedDevices.MouseMove>();
+    public IReadOnlyList<ScriptedDevices.Span> Unfocus { get; private set; } = Array.Empty<ScriptedDevices.Span>();
+
+    /// <summary>Touch-screen play: the on-screen stick and look area, with the mouse as a finger.</summary>
+    public bool Touch { get; private set; }
+
     /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -35,11 +43,15 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --keys KEY@A-B[;…]    hold KEY (W, J, Space, Keypad1 …) from A to B seconds
+          --mouse DX,DY@S[;…]   move the mouse by DX, DY window pixels at S seconds
+          --unfocus A-B[;…]     the window loses the focus from A to B seconds
+          --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h", "--touch" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -65,6 +77,10 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--touch": o.Touch = true; break;
+                case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
+                case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;
+                case "--unfocus": o.Unfocus = ScriptedDevices.ParseSpans(Value()); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--seconds":

@@ -33,7 +33,10 @@ internal static class HostRuntime
         IPointerSource pointers = new InputPointerSource(runtime.Input);
         if (options.Clicks.Count > 0) pointers = new ScriptedClicks(pointers, runtime, options.Clicks);
         runtime.GetSystem<UIEventSystem>().Source = pointers;
+        if (options.Keys.Count > 0 || options.MouseMoves.Count > 0 || options.Unfocus.Count > 0)
+            devices = new ScriptedDevices(devices, runtime) { Keys = options.Keys, Moves = options.MouseMoves, Unfocused = options.Unfocus };
         runtime.Input.Source = devices;
+        runtime.Input.SimulateTouchWithMouse = options.Touch;
         platform.Attach(runtime);
         DemoScenes.Register(runtime);
         // The game's start scene takes build index 0 from the demo, which stays reachable as "demo".

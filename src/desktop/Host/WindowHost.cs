@@ -71,7 +71,9 @@ internal sealed class WindowHost(HostOptions options)
 
             runtime.Screen.Width = Raylib.GetScreenWidth();
             runtime.Screen.Height = Raylib.GetScreenHeight();
+            runtime.Screen.HasFocus = Raylib.IsWindowFocused();
             runtime.Step(frame);
+            ApplyCursor(runtime);
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
@@ -89,6 +91,18 @@ internal sealed class WindowHost(HostOptions options)
             }
         }
         return 0;
+    }
+
+    private bool _cursorLocked;
+
+    /// <summary>Hides and holds the pointer while the game asks for mouse look; gives it back otherwise.</summary>
+    private void ApplyCursor(Runtime runtime)
+    {
+        bool want = runtime.Screen.CursorLocked && runtime.Screen.HasFocus;
+        if (want == _cursorLocked) return;
+        _cursorLocked = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 
     private static void SaveScreenshot(string path, Runtime runtime)

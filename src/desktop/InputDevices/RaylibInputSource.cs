@@ -1,6 +1,10 @@
 using System.Numerics;
 using Evosaur.Engine;
 using Raylib_cs;
+using PadAxis = Evosaur.Engine.GamepadAxis;
+using PadButton = Evosaur.Engine.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
 
 namespace Evosaur.Desktop.InputDevices;
 
@@ -15,6 +19,17 @@ public sealed class RaylibInputSource : IInputSource
 
     private static readonly MouseButton[] Buttons =
         { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra };
+
+    private static readonly (PadButton Pad, RlButton Raylib)[] PadButtons =
+    {
+        (PadButton.South, RlButton.RightFaceDown), (PadButton.East, RlButton.RightFaceRight),
+        (PadButton.West, RlButton.RightFaceLeft), (PadButton.North, RlButton.RightFaceUp),
+        (PadButton.LeftShoulder, RlButton.LeftTrigger1), (PadButton.RightShoulder, RlButton.RightTrigger1),
+        (PadButton.Back, RlButton.MiddleLeft), (PadButton.Start, RlButton.MiddleRight),
+        (PadButton.LeftStick, RlButton.LeftThumb), (PadButton.RightStick, RlButton.RightThumb),
+        (PadButton.DpadUp, RlButton.LeftFaceUp), (PadButton.DpadDown, RlButton.LeftFaceDown),
+        (PadButton.DpadLeft, RlButton.LeftFaceLeft), (PadButton.DpadRight, RlButton.LeftFaceRight),
+    };
 
     private bool _sawWindow;
 
@@ -43,6 +58,7 @@ public sealed class RaylibInputSource : IInputSource
         frame.MouseDelta = _sawWindow ? new Vector2(d.X, -d.Y) : Vector2.Zero;
         _sawWindow = true;
         frame.MouseScroll = Raylib.GetMouseWheelMoveV();
+        CaptureGamepad(frame);
 
         if (!ReadTouches) return;
         int count = Raylib.GetTouchPointCount();
@@ -51,6 +67,21 @@ public sealed class RaylibInputSource : IInputSource
             var t = Raylib.GetTouchPosition(i);
             frame.AddTouch(Raylib.GetTouchPointId(i), new Vector2(t.X, height - t.Y));
         }
+    }
+
+    /// <summary>The first pad, asked every frame so that one plugged in later takes over at once. Raylib's y is down.</summary>
+    private static void CaptureGamepad(InputFrame frame)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        frame.GamepadPresent = true;
+        frame.SetGamepadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, RlAxis.LeftX));
+        frame.SetGamepadAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, RlAxis.LeftY));
+        frame.SetGamepadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, RlAxis.RightX));
+        frame.SetGamepadAxis(PadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, RlAxis.RightY));
+        frame.SetGamepadAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f);
+        frame.SetGamepadAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f);
+        foreach (var (pad, rl) in PadButtons)
+            if (Raylib.IsGamepadButtonDown(0, rl)) frame.SetGamepadButton(pad, true);
     }
 
     /// <summary>The raylib key for an engine key, or <see cref="KeyboardKey.Null"/>.</summary>

@@ -128,6 +128,16 @@ internal sealed class UiRenderer : IDisposable
         {
             var line = lines[li];
             var at = TextLayout.Origin(text.Alignment, rect, line.Width, blockH, li * lineH + (lineH - size) * 0.5f);
+            if (text.Shadow is { } shadow)
+            {
+                var sc = SceneRenderer.ToRay(new EngineColor(shadow.R, shadow.G, shadow.B, Math.Clamp(shadow.A * alpha, 0f, 1f)));
+                var sat = at + new Vector2(MathF.Max(1f, size * 0.06f));
+                foreach (var p in line.Pieces)
+                {
+                    _font.Draw(p.Text, sat, size, sc);
+                    sat.X += p.Width;
+                }
+            }
             foreach (var p in line.Pieces)
             {
                 var c = p.Color;

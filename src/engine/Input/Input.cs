@@ -26,6 +26,9 @@ public sealed class Input
     private readonly bool[] _buttonDown = new bool[InputFrame.MouseButtonCount];
     private readonly bool[] _buttonUp = new bool[InputFrame.MouseButtonCount];
     private readonly TouchTracker _touches = new();
+    private readonly float[] _padAxes = new float[GamepadInfo.AxisCount];
+    private readonly bool[] _padHeld = new bool[GamepadInfo.ButtonCount];
+    private readonly bool[] _padDown = new bool[GamepadInfo.ButtonCount];
     private readonly List<InputAxis> _axisList = new();
     private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
@@ -35,10 +38,18 @@ public sealed class Input
 
     public Input()
     {
-        DefineAxis(InputAxis.FromKeys(Horizontal, new[] { Key.D, Key.RightArrow }, new[] { Key.A, Key.LeftArrow }));
-        DefineAxis(InputAxis.FromKeys(Vertical, new[] { Key.W, Key.UpArrow }, new[] { Key.S, Key.DownArrow }));
-        DefineAxis(InputAxis.FromMouse(MouseXAxis, AxisKind.MouseX));
-        DefineAxis(InputAxis.FromMouse(MouseYAxis, AxisKind.MouseY));
+        var h = InputAxis.FromKeys(Horizontal, new[] { Key.D, Key.RightArrow }, new[] { Key.A, Key.LeftArrow });
+        h.Gamepad = GamepadAxis.LeftX;
+        DefineAxis(h);
+        var v = InputAxis.FromKeys(Vertical, new[] { Key.W, Key.UpArrow }, new[] { Key.S, Key.DownArrow });
+        v.Gamepad = GamepadAxis.LeftY;
+        DefineAxis(v);
+        var mx = InputAxis.FromMouse(MouseXAxis, AxisKind.MouseX);
+        mx.Gamepad = GamepadAxis.RightX;
+        DefineAxis(mx);
+        var my = InputAxis.FromMouse(MouseYAxis, AxisKind.MouseY);
+        my.Gamepad = GamepadAxis.RightY;
+        DefineAxis(my);
         DefineAxis(InputAxis.FromMouse(MouseScrollAxis, AxisKind.MouseScroll));
     }
 
@@ -108,6 +119,23 @@ public sealed class Input
 
     public bool MousePresent { get; private set; }
 
+    // ---------------------------------------------------------------- gamepad
+
+    /// <summary>A gamepad is plugged in; one that is plugged in later shows from its first frame.</summary>
+    public bool GamepadPresent { get; private set; }
+
+    /// <summary>A stick or trigger, with deflections inside the dead zone read as 0.</summary>
+    public float GetGamepadAxis(GamepadAxis axis)
+    {
+        if ((uint)axis >= GamepadInfo.AxisCount) return 0f;
+        float v = _padAxes[(int)axis];
+        return MathF.Abs(v) < GamepadInfo.DeadZone ? 0f : v;
+    }
+
+    public bool GetGamepadButton(GamepadButton button) => (uint)button < GamepadInfo.ButtonCount && _padHeld[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => (uint)button < GamepadInfo.ButtonCount && _padDown[(int)button];
+
     // ---------------------------------------------------------------- touches
 
     /// <summary>Fingers of this frame, counting those that lifted or were canceled since the previous one.</summary>
@@ -124,6 +152,8 @@ public sealed class Input
     public IReadOnlyList<Touch> Touches => _touches.Touches;
 
     // ---------------------------------------------------------------- the frame
+
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     internal void BeginFrame(Runtime runtime)
     {
@@ -164,10 +194,22 @@ public sealed class Input
             _anyDown |= _buttonDown[b];
         }
 
+        GamepadPresent = source != null && _frame.GamepadPresent;
+        for (int a = 0; a < _padAxes.Length; a++) _padAxes[a] = GamepadPresent ? _frame.GetGamepadAxis((GamepadAxis)a) : 0f;
+        for (int b = 0; b < _padHeld.Length; b++)
+        {
+            bool now = GamepadPresent && _frame.IsGamepadButtonHeld((GamepadButton)b), before = _padHeld[b];
+            _padHeld[b] = now;
+            _padDown[b] = now && !before;
+            _anyHeld |= now;
+            _anyDown |= _padDown[b];
+        }
+
         MousePresent = source != null && _frame.MousePresent;
-        MousePosition = _frame.MousePosition;
-        MouseDelta = MousePresent ? _frame.MouseDelta : Vector2.Zero;
-        MouseScrollDelta = MousePresent ? _frame.MouseScroll : Vector2.Zero;
+        MousePosition = Finite(_frame.MousePosition) ? _frame.MousePosition : MousePosition;
+        // A device that reports a movement that is not a number moved nothing.
+        MouseDelta = MousePresent && Finite(_frame.MouseDelta) ? _frame.MouseDelta : Vector2.Zero;
+        MouseScrollDelta = MousePresent && Finite(_frame.MouseScroll) ? _frame.MouseScroll : Vector2.Zero;
 
         if (SimulateTouchWithMouse && MousePresent && _frame.Touches.Count == 0 && _buttonHeld[0])
             _frame.AddTouch(MouseFingerId, MousePosition);

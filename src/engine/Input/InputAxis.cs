@@ -40,6 +40,12 @@ public sealed class InputAxis
     public float Sensitivity { get; set; }
     public bool Snap { get; set; }
     public bool Invert { get; set; }
+    /// <summary>A gamepad axis that drives this axis too: a stick outside its dead zone wins over the keys.</summary>
+    public GamepadAxis? Gamepad { get; set; }
+
+    /// <summary>Units per second a fully deflected gamepad axis adds to a mouse axis.</summary>
+    public float GamepadSpeed { get; set; } = 150f;
+
     public IReadOnlyList<Key> PositiveKeys => _positive;
     public IReadOnlyList<Key> NegativeKeys => _negative;
 
@@ -71,18 +77,21 @@ public sealed class InputAxis
                 float v = Value;
                 if (Snap && target != 0f && v != 0f && MathF.Sign(target) != MathF.Sign(v)) v = 0f;
                 Value = target != 0f ? MoveTowards(v, target, Sensitivity * dt) : MoveTowards(v, 0f, Gravity * dt);
+                if (Gamepad is { } keyPad && input.GetGamepadAxis(keyPad) is var stick && stick != 0f) Value = RawValue = stick * sign;
                 break;
             case AxisKind.MouseX:
-                RawValue = Value = input.MouseDelta.X * Sensitivity * sign;
+                RawValue = Value = (input.MouseDelta.X * Sensitivity + Pad(input, dt)) * sign;
                 break;
             case AxisKind.MouseY:
-                RawValue = Value = input.MouseDelta.Y * Sensitivity * sign;
+                RawValue = Value = (input.MouseDelta.Y * Sensitivity + Pad(input, dt)) * sign;
                 break;
             default:
                 RawValue = Value = input.MouseScrollDelta.Y * Sensitivity * sign;
                 break;
         }
     }
+
+    private float Pad(Input input, float dt) => Gamepad is { } pad ? input.GetGamepadAxis(pad) * GamepadSpeed * dt : 0f;
 
     internal void Reset() => Value = RawValue = 0f;
 

@@ -16,6 +16,25 @@ public sealed class InputFrame
     private readonly bool[] _keys = new bool[KeyInfo.Count];
     private readonly bool[] _buttons = new bool[MouseButtonCount];
     private readonly List<TouchContact> _touches = new(10);
+    private readonly float[] _padAxes = new float[GamepadInfo.AxisCount];
+    private readonly bool[] _padButtons = new bool[GamepadInfo.ButtonCount];
+
+    /// <summary>A gamepad is plugged in this frame.</summary>
+    public bool GamepadPresent { get; set; }
+
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis < GamepadInfo.AxisCount) _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
+    public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < GamepadInfo.AxisCount ? _padAxes[(int)axis] : 0f;
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if ((uint)button < GamepadInfo.ButtonCount) _padButtons[(int)button] = held;
+    }
+
+    public bool IsGamepadButtonHeld(GamepadButton button) => (uint)button < GamepadInfo.ButtonCount && _padButtons[(int)button];
 
     public Vector2 MousePosition { get; set; }
 
@@ -53,6 +72,9 @@ public sealed class InputFrame
         Array.Clear(_keys);
         Array.Clear(_buttons);
         _touches.Clear();
+        Array.Clear(_padAxes);
+        Array.Clear(_padButtons);
+        GamepadPresent = false;
         MouseDelta = Vector2.Zero;
         MouseScroll = Vector2.Zero;
     }

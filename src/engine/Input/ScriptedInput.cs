@@ -23,6 +23,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _buttons = new bool[InputFrame.MouseButtonCount];
     private readonly bool[] _tapButtons = new bool[InputFrame.MouseButtonCount];
     private readonly List<Finger> _fingers = new();
+    private readonly float[] _padAxes = new float[GamepadInfo.AxisCount];
+    private readonly bool[] _padButtons = new bool[GamepadInfo.ButtonCount];
     private Vector2 _mouseDelta;
     private Vector2 _scroll;
 
@@ -110,6 +112,25 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    // ---------------------------------------------------------------- gamepad
+
+    /// <summary>Whether a gamepad is plugged in; setting an axis or a button plugs one in.</summary>
+    public bool GamepadPresent { get; set; }
+
+    public ScriptedInput SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        GamepadPresent = true;
+        _padAxes[(int)axis] = value;
+        return this;
+    }
+
+    public ScriptedInput SetGamepadButton(GamepadButton button, bool held)
+    {
+        GamepadPresent = true;
+        _padButtons[(int)button] = held;
+        return this;
+    }
+
     // ---------------------------------------------------------------- touches
 
     /// <summary>Puts a finger down with the lowest free id and returns that id.</summary>
@@ -163,6 +184,13 @@ public sealed class ScriptedInput : IInputSource
             if (!_buttons[b]) continue;
             frame.SetMouseButton(b, true);
             if (_tapButtons[b]) _buttons[b] = _tapButtons[b] = false;
+        }
+
+        frame.GamepadPresent = GamepadPresent;
+        if (GamepadPresent)
+        {
+            for (int a = 0; a < _padAxes.Length; a++) frame.SetGamepadAxis((GamepadAxis)a, _padAxes[a]);
+            for (int b = 0; b < _padButtons.Length; b++) frame.SetGamepadButton((GamepadButton)b, _padButtons[b]);
         }
 
         frame.MousePresent = MousePresent;

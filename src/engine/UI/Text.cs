@@ -31,6 +31,9 @@ public sealed class Text : Graphic
     /// <summary>Whether colour tags are read; off shows them as written.</summary>
     public bool RichText { get; set; } = true;
 
+    /// <summary>A drop shadow drawn under every glyph, so the label reads over a busy picture; none when null.</summary>
+    public Color? Shadow { get; set; }
+
     /// <summary>Distance between lines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1f;
 

@@ -21,7 +21,9 @@ public partial class ADSDK
     {
         if (!ChannelSettings.IsAllowedAddress(jsonUrl, out var refused))
         {
-            Log.Error("Region lookup skipped: " + refused);
+            // A build without a lookup host (the desktop) simply has no region rule; a refused address is a fault.
+            if (refused.StartsWith("no host configured", StringComparison.Ordinal)) Log.Warning("Region lookup skipped: " + refused);
+            else Log.Error("Region lookup skipped: " + refused);
             yield break;
         }
         var req = HttpGet.Start(jsonUrl, ChannelSettings.Current.RequestTimeout);

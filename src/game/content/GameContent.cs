@@ -13,6 +13,8 @@ public static class GameContent
         AdParamAsset.Register(runtime);
         StartScene.Register(runtime);
         CreatureTemplates.Register(runtime);
+        LevelTable.Register(runtime);
+        FloatingText.Register(runtime);
         PlayScene.Register(runtime);
         runtime.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(-1, UIDemoScene.Name, UIDemoScene.Build);

@@ -61,22 +61,12 @@ public sealed class AiRecorder : Component
             if (c == null || !c.IsSetUp) continue;
             if (!_tracks.TryGetValue(c, out var t))
             {
-                t = new Track { Behavior = c.behavior, Dead = c.isDead, Anchor = c.Transform.Position };
+                t = new Track { Behavior = c.behavior, Dead = c.isDead || c.health <= 0f, Anchor = c.Transform.Position };
                 _tracks.Add(c, t);
             }
             var pos = c.Transform.Position;
             if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z) || !float.IsFinite(c.health)) NonFinite++;
 
-            if (c.isDead != t.Dead)
-            {
-                if (c.isDead)
-                {
-                    Deaths++;
-                    if (KilledByAHunter(list, c)) Kills++;
-                }
-                else Revives++;
-                t.Dead = c.isDead;
-            }
             if (!c.useAI || c.isDead || !c.isActive)
             {
                 t.Behavior = c.behavior;
@@ -131,6 +121,32 @@ public sealed class AiRecorder : Component
                     t.StuckBehavior = b;
                     t.StuckAt = pos;
                 }
+            }
+        }
+    }
+
+    /// <summary>Deaths and revives, every frame: the revive question stops the physics steps while it is open.</summary>
+    protected override void Update()
+    {
+        var list = _main?.creaturesList;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o == null || o.IsDestroyed) continue;
+            var c = o.GetComponent<Creature>();
+            if (c == null || !_tracks.TryGetValue(c, out var t)) continue;
+            // The player's dinosaur is "down" from the bite that empties its health, before it is marked dead.
+            bool down = c.isDead || c.health <= 0f;
+            if (down != t.Dead)
+            {
+                if (down)
+                {
+                    Deaths++;
+                    if (KilledByAHunter(list, c)) Kills++;
+                }
+                else Revives++;
+                t.Dead = down;
             }
         }
     }

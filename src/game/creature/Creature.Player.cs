@@ -26,8 +26,9 @@ public abstract partial class Creature
     /// <summary>One control step of the player's creature.</summary>
     public virtual void GetUserInputs(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep, int rise)
     {
+        // Only the player's dinosaur takes the controls; a creature puppeteered by a developer tool has neither AI nor player.
         var a = anm;
-        if (a == null) return;
+        if (a == null || !isPlayer) return;
         var input = Runtime.Input;
 
         // 1. Behaviour countdown.
@@ -70,7 +71,7 @@ public abstract partial class Creature
         float mouseX = input.GetAxis(Input.MouseXAxis);
         if (!float.IsFinite(mouseX)) mouseX = 0f;
         bool steerByMouse = input.GetMouseButton(1);
-        var mode = GameApp.Instance?.inputMode ?? InputMode.Keyboard;
+        var mode = PlayInput.Mode(Runtime);
         bool anyMove = h != 0f || v != 0f || kh != 0f || kv != 0f;
         if (!anyMove)
         {

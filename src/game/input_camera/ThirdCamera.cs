@@ -69,7 +69,7 @@ public class ThirdCamera : Component
         if (targetLookAt == null || targetLookAt.SceneObject.IsDestroyed) MakeLookPoint();
         AdjustCameraDistance();
         CameraMovement();
-        var mode = GameApp.Instance?.inputMode ?? InputMode.Keyboard;
+        var mode = PlayInput.Mode(Runtime);
         if (mode == InputMode.Joystick)
         {
             if (moveCamera != null) RotateCamera(moveCamera.m_CameraX_VirtualAxis, moveCamera.m_CameraY_VirtualAxis);
@@ -97,8 +97,15 @@ public class ThirdCamera : Component
             return;
         }
         var n = len > 1e-5f ? dir / len : Vector3.Zero;
-        if (!physics.SphereCast(look, ProbeRadius, -n, defaultDistance, cullingLayer, includeTriggers: false))
+        if (!physics.SphereCast(look, ProbeRadius, -n, defaultDistance, cullingLayer, out var behind, includeTriggers: false))
+        {
             distance += (defaultDistance - distance) * rate;
+            return;
+        }
+        // Something between the look point and the camera that the ray from the camera missed (the camera is
+        // already inside it): come out in front of it at once instead of holding inside.
+        float limit = MathF.Max(0f, behind.Distance - WallGap);
+        if (distance > limit) distance = limit;
     }
 
     public void CameraMovement()
@@ -107,6 +114,7 @@ public class ThirdCamera : Component
         var up = Vector3.UnitY * height;
         desired_cPos = currentTarget.Position + up - targetLookAt.Forward * distance;
         current_cPos += (desired_cPos - current_cPos) * Math.Clamp(positionDamping, 0f, 1f);
+        current_cPos = AboveGround(current_cPos);
         Transform.Position = current_cPos;
         targetLookAt.Position = currentTarget.Position + up;
     }
@@ -124,6 +132,18 @@ public class ThirdCamera : Component
         float t = Math.Clamp(smoothCameraRotation * Time.DeltaTime, 0f, 1f);
         targetLookAt.Rotation = Quaternion.Normalize(Quaternion.Lerp(targetLookAt.Rotation, goal, t));
         Transform.LookAt(targetLookAt.Position, Vector3.UnitY);
+    }
+
+    /// <summary>Height the camera keeps above the terrain under it.</summary>
+    public const float GroundClearance = 1f;
+
+    /// <summary>Never below the ground: the damped path can cut through a hill the target walks over.</summary>
+    private Vector3 AboveGround(Vector3 p)
+    {
+        var terrain = Terrain.ActiveOf(Runtime);
+        if (terrain == null) return p;
+        float ground = terrain.SampleHeight(p) + terrain.Position.Y + GroundClearance;
+        return p.Y < ground ? new Vector3(p.X, ground, p.Z) : p;
     }
 
     private void MakeLookPoint()

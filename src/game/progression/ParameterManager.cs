@@ -75,7 +75,34 @@ public partial class ParameterManager : Component
             return;
         }
         levels = levelData.levels;
+        Runtime.ReportSections["player"] = Report;
         ParameterInit();
+    }
+
+    /// <summary>The run report's view of the player: body, level, vitals, place, and when each level-up and evolution came.</summary>
+    public object? Report()
+    {
+        if (IsDestroyed) return null;
+        var c = creature is { IsDestroyed: false } live ? live : null;
+        var p = c?.Transform.Position ?? default;
+        return new
+        {
+            template = dinosaur_prefab?.Name,
+            species = c?.specie,
+            level = currentLevel,
+            experience = currentExperience,
+            nextLevelExperience,
+            size = c?.Transform.LocalScale.X,
+            health = c?.health,
+            health_max = c?.health_max,
+            food = c?.food,
+            water = c?.water,
+            behavior = c?.behavior,
+            position = new[] { p.X, p.Y, p.Z },
+            yaw = c?.Transform.EulerAngles.Y,
+            levelUps = levelUps.Select(l => new { level = l.Level, time = l.Time }).ToArray(),
+            evolutions = evolutions.Select(e => new { level = e.Level, time = e.Time, body = e.Body }).ToArray(),
+        };
     }
 
     protected override void OnDestroy()

@@ -83,8 +83,31 @@ public sealed class AnimatorTests
         if (code == 5) Assert.Contains(seen[^1], new[] { "EatA", "EatB" });
         Set(c, 0, 0);
         var after = Run(w, c, 6f);
+        if (code == 7)
+        {
+            // A rest holds once "Idle" falls back to 0; stepping off gets the dinosaur up.
+            Assert.All(after, s => Assert.Equal("Sleep", s));
+            Set(c, 2, 0);
+            after = Run(w, c, 1f);
+            Assert.Contains("ToSleep2", after);
+            Set(c, 0, 0);
+            after = Run(w, c, 6f);
+        }
         Assert.Equal("Idle1A", after[^1]);
-        if (code == 7) Assert.Contains("ToSleep2", after);
+    }
+
+    [Fact]
+    public void One_step_of_the_sleep_code_reaches_the_sleep_state()
+    {
+        using var w = CreatureWorld.WithTerrain();
+        var c = w.Spawn<DrivenCarn>(0f, 0f);
+        Run(w, c, 0.5f);
+        Set(c, 0, 7);
+        Run(w, c, 1f / 60f);
+        Set(c, 0, 0);
+        var seen = Run(w, c, 8f);
+        AssertInOrder(seen, "ToSleep1", "SitIdle", "Sleep");
+        Assert.Equal("Sleep", seen[^1]);
     }
 
     [Theory]

@@ -32,6 +32,7 @@ public sealed class ReviveTests : IDisposable
         _w = CreatureWorld.WithTerrain();
         ScreenTemplates.Register(_w.Runtime);
         _handler = RevivePanel.Build(_w.Runtime);
+        UI.Canvas(_w.Runtime, "PromptCanvas", sortOrder: 100).SceneObject.Tag = PromptManager.ParentTag;
         _ads = _w.Runtime.CreateObject("Ads").AddComponent<RecordingAds>();
         _progress = Progression(_w);
         _w.Runtime.CreateObject("Buttons").AddComponent<InputSimulation>();

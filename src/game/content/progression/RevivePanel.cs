@@ -14,15 +14,10 @@ public static class RevivePanel
     public const string KeepLabel = "看广告复活\n保留经验";
     public const string PlainLabel = "直接复活\n经验清零";
 
-    /// <summary>Builds the panel, its canvas and the handler; makes the prompt canvas too when the scene has none.</summary>
+    /// <summary>Builds the panel, its canvas (under the prompts, which confirm the video) and the handler.</summary>
     public static RequestHandler Build(Runtime rt)
     {
         var canvas = UI.Canvas(rt, "ReviveCanvas", sortOrder: 50);
-        if (rt.FindWithTag(PromptManager.ParentTag) == null)
-        {
-            var prompts = UI.Canvas(rt, "PromptCanvas", sortOrder: 100);
-            prompts.SceneObject.Tag = PromptManager.ParentTag;
-        }
 
         var root = UI.Panel(canvas.Transform, "RequestPanel", new Color(0f, 0f, 0f, 0.55f));
         root.RectTransform.Stretch();

@@ -4,8 +4,8 @@ using Evosaur.Engine;
 namespace Evosaur.Game.Content;
 
 /// <summary>
-/// The play scene (build index 2): the world, the world settings on the main camera, and the herds of the layout
-/// placed as the scene's own dinosaurs.
+/// The play scene (build index 2): the world, the world settings on the main camera, the player's dinosaur with
+/// its camera, controls and HUD, and the herds of the layout placed as the scene's own dinosaurs.
 /// </summary>
 public static class PlayScene
 {
@@ -17,30 +17,16 @@ public static class PlayScene
     public static PlayWorld Build(Runtime rt)
     {
         var world = BuildWorld(rt);
+        var player = PlayerSetup.Build(rt, world);
         int n = 0;
         var herd = new List<SceneObject>();
-        foreach (var m in world.Layout.Members) herd.Add(Spawn(rt, m, ++n));
+        foreach (var m in world.Layout.Members)
+        {
+            herd.Add(Spawn(rt, m, ++n));
+            PlayerSetup.AddEnemy(herd[^1], player.levelData!, m.SizeMultiplier);
+        }
         PlayCombat.Build(rt, world, herd);
-        FrameFirstHerd(world);
         return world;
-    }
-
-    /// <summary>Until the follow camera takes over, a low view across the nearest herd toward its lake.</summary>
-    private static void FrameFirstHerd(PlayWorld world)
-    {
-        if (world.Layout.Herds.Count == 0) return;
-        var start = world.Layout.PlayerStart.Position;
-        var herd = world.Layout.Herds.OrderBy(h => Vector3.DistanceSquared(h.Centre, start)).First();
-        var lake = world.Lakes[Math.Clamp(herd.Lake, 0, world.Lakes.Count - 1)];
-        var lakeCentre = new Vector3(lake.Centre.X, WorldSettings.WaterAltitude, lake.Centre.Y);
-        var away = herd.Centre - lakeCentre;
-        away.Y = 0;
-        away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitZ;
-        var eye = herd.Centre + away * 48f;
-        eye.Y = world.Terrain.SampleHeight(eye) + world.Terrain.Position.Y + 7f;
-        var cam = world.MainCamera.Transform;
-        cam.Position = eye;
-        cam.LookAt(herd.Centre + new Vector3(0, 4f, 0));
     }
 
     /// <summary>The world and the world settings on its main camera, without dinosaurs.</summary>
@@ -50,6 +36,7 @@ public static class PlayScene
         var manager = world.MainCamera.SceneObject.AddComponent<Manager>();
         manager.waterLayer = WorldSettings.WaterLayer;
         manager.waterAlt = WorldSettings.WaterAltitude;
+        manager.useIK = true;
         manager.UseTerrain(world.Terrain);
         return world;
     }
