@@ -13,9 +13,23 @@ internal static class AiWatchScene
 {
     public const string Name = "ai-watch";
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(-1, Name, Build);
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(-1, Name, rt => Build(rt));
+        // The same, with the camera coming down after a while onto a chase or onto a fight.
+        runtime.Scenes.Register(-1, Name + "-hunt", rt => Build(rt).Wanted = new[] { "Hunt", "ToHunt" });
+        runtime.Scenes.Register(-1, Name + "-battle", rt => Build(rt).Wanted = new[] { "Battle", "Contest" });
+        // The play scene with the player's dinosaur killed after two seconds: the revive question.
+        runtime.Scenes.Register(-1, "play-revive", BuildRevive);
+    }
 
-    private static void Build(Runtime rt)
+    private static void BuildRevive(Runtime rt)
+    {
+        PlayScene.Build(rt);
+        rt.CreateObject("Killer").AddComponent<KillPlayerAfter>();
+    }
+
+    private static AiWatchCamera Build(Runtime rt)
     {
         var world = PlayScene.Build(rt);
         var cam = world.MainCamera;
@@ -26,5 +40,19 @@ internal static class AiWatchScene
         cam.Transform.Position = new Vector3(0f, 950f, -1f);
         cam.Transform.Rotation = Angles.LookRotation(new Vector3(0f, -950f, 1f));
         rt.CreateObject("AutoRevive").AddComponent<AutoReviveAnswer>();
+        return cam.SceneObject.AddComponent<AiWatchCamera>();
+    }
+}
+
+/// <summary>Empties the player's health once, two seconds in.</summary>
+internal sealed class KillPlayerAfter : Component
+{
+    private bool _done;
+
+    protected override void FixedUpdate()
+    {
+        if (_done || Time.Time < 2f || ParameterManager.Of(Runtime)?.creature is not { } player) return;
+        _done = true;
+        player.health = 0f;
     }
 }
