@@ -5,7 +5,12 @@ namespace Evosaur.Engine;
 
 public sealed partial class Runtime
 {
-    /// <summary>Runs one rendered frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one rendered frame of <paramref name="frameSeconds"/> real seconds: input, inbound messages, fixed
+    /// steps (FixedUpdate, then the systems), Update, delayed calls, timed tasks, the systems after Update,
+    /// LateUpdate, the systems before drawing, visibility, then removals and the scene switch. Every system
+    /// hook visits the systems in <see cref="SystemOrder"/>.
+    /// </summary>
     public void Step(float frameSeconds)
     {
         if (!float.IsFinite(frameSeconds) || frameSeconds < 0f) frameSeconds = 0f;
@@ -29,7 +34,7 @@ public sealed partial class Runtime
             {
                 FlushStarts();
                 RunList(_fixedUpdaters, Phase.FixedUpdate);
-                for (int si = 0; si < _systems.Count; si++) _systems[si].AfterFixedUpdate(GameTime.FixedStep); // by index: a system may be made on first use inside a step
+                foreach (var s in _systems) s.AfterFixedUpdate(GameTime.FixedStep);
             }
             finally
             {
@@ -41,10 +46,10 @@ public sealed partial class Runtime
         RunList(_updaters, Phase.Update);
         DelayedCalls.Run();
         Tasks.Run();
-        for (int si = 0; si < _systems.Count; si++) _systems[si].AfterUpdate(delta);
+        foreach (var s in _systems) s.AfterUpdate(delta);
         FlushStarts();
         RunList(_lateUpdaters, Phase.LateUpdate);
-        for (int si = 0; si < _systems.Count; si++) _systems[si].BeforeRender();
+        foreach (var s in _systems) s.BeforeRender();
         Rendering.CullAndNotify(this);
 
         EndOfFrame();

@@ -125,7 +125,8 @@ public sealed partial class Runtime
 
     public void Dispose()
     {
-        foreach (var s in _systems) (s as IDisposable)?.Dispose();
-        _systems.Clear();
+        var systems = _systems;
+        _systems = Array.Empty<IEngineSystem>();
+        foreach (var s in systems) (s as IDisposable)?.Dispose();
     }
 }

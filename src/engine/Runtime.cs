@@ -17,7 +17,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Component> _pendingAwakes = new();
     private readonly List<SceneObject> _pendingDestroyObjects = new();
     private readonly List<Component> _pendingDestroyComponents = new();
-    private readonly List<IEngineSystem> _systems = new();
+    private IEngineSystem[] _systems = Array.Empty<IEngineSystem>();
     private readonly ConcurrentQueue<(string target, string method, string text)> _inbound = new();
     private int _awakeSuspend;
     private int _serial;
@@ -33,10 +33,14 @@ public sealed partial class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Options.StorePath ?? KeyValueStore.DefaultPath(), Log);
         Platform = Options.Platform ?? new NoPlatformBridge();
+        Clock = Options.Clock ?? SystemClock.Instance;
     }
 
     public RuntimeOptions Options { get; }
     public GameTime Time { get; } = new();
+
+    /// <summary>Local and UTC wall-clock time; every reader of the date or the time of day goes through it.</summary>
+    public IClock Clock { get; set; }
     public Log Log { get; }
     public RandomSource Random { get; }
     public TaskScheduler Tasks { get; }
@@ -75,7 +79,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var s in _systems)
             if (s is T t) return t;
         var created = (T)Activator.CreateInstance(typeof(T), this)!;
-        _systems.Add(created);
+        AddSystem(created);
         return created;
     }
 
@@ -86,6 +90,20 @@ public sealed partial class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>The systems in frame order (see <see cref="SystemOrder"/>).</summary>
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
+    // Sorted on insertion; hooks loop over the array, so a system made inside a hook waits for the next one.
+    private void AddSystem(IEngineSystem system)
+    {
+        var list = new List<IEngineSystem>(_systems) { system };
+        list.Sort(CompareSystems);
+        _systems = list.ToArray();
+    }
+
+    private static int CompareSystems(IEngineSystem a, IEngineSystem b)
+    {
+        int byOrder = a.Order.CompareTo(b.Order);
+        return byOrder != 0 ? byOrder : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName);
+    }
 }

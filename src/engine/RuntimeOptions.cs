@@ -11,6 +11,9 @@ public sealed class RuntimeOptions
     /// <summary>The Android-side stand-in; null means no platform side at all.</summary>
     public IPlatformBridge? Platform { get; init; }
 
+    /// <summary>The wall clock game code reads; null means the machine's (<see cref="SystemClock"/>).</summary>
+    public IClock? Clock { get; init; }
+
     /// <summary>Throw callback exceptions out of <see cref="Runtime.Step"/> after logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
 

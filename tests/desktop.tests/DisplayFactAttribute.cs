@@ -8,3 +8,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!HostProcess.HasDisplay) Skip = "needs a display (run under xvfb-run)";
     }
 }
+
+/// <summary>A table of window tests; skipped where there is no display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!HostProcess.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}

@@ -12,14 +12,21 @@ internal static class HostProcess
 
     public sealed record Result(int ExitCode, string Output, JsonObject? Report);
 
-    public static Result Run(string args, string workDir, int timeoutSeconds = 180)
+    public static Result Run(string args, string workDir, int timeoutSeconds = 180, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        // Window runs count frames, not wall time, so a busy machine sees the same frames as an idle one.
+        if (!args.Contains("--headless", StringComparison.Ordinal) && !args.Contains("--uncapped", StringComparison.Ordinal))
+            args += " --steady";
         var psi = new ProcessStartInfo("dotnet", $"\"{HostDll}\" {args}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workDir,
         };
+        // A null value removes the variable from the child's environment.
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -51,7 +51,7 @@ public class HostStartupTests
     }
 
     // The splash placeholder's close button and the advisory page's agreement link, in 1280×720 window pixels.
-    private const string CloseSplash = "840,65@0.8";
+    private const string CloseSplash = "815,44@0.8";
     private const string OpenAgreement = "1106,664@1";
 
     private static PngImage Shot(string clicks, out HostProcess.Result run)

@@ -36,6 +36,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private bool _openedDevice;
     private bool _disposed;
 
+    public const string NoDeviceMessage = "no sound device: running silent";
+
     /// <summary>True once <see cref="Init"/> found a working sound device.</summary>
     public bool DeviceReady { get; private set; }
 
@@ -51,11 +53,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_disposed) throw new ObjectDisposedException(nameof(RaylibAudioBackend));
         if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.InitAudioDevice();
-            _openedDevice = Raylib.IsAudioDeviceReady();
+            _openedDevice = NativeAudioQuiet.InitDevice();
         }
         DeviceReady = Raylib.IsAudioDeviceReady();
-        if (!DeviceReady) Log?.Invoke("No audio device; the game runs silent.");
+        if (!DeviceReady) Log?.Invoke(NoDeviceMessage);
         return DeviceReady;
     }
 

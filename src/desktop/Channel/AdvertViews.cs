@@ -143,11 +143,13 @@ public static class AdvertViews
     public static Placeholder Splash(Transform canvas)
     {
         var view = Start(canvas, "Splash", out var root);
-        var card = view.Tint(Box(root, "Card", StartPalette.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(720f, 140f), 30f, new Vector2(0.5f, 1f)));
-        view.Label(Label(card.Transform, "Title", "", 40, White, new Vector2(0.5f), new Vector2(-30f, 18f), new Vector2(560f, 52f)), "开屏广告 · {0}");
-        Label(card.Transform, "Note", $"桌面模拟广告 · {AdvertOverlay.SplashSeconds:0} 秒后自动关闭", 24, new Color(1f, 1f, 1f, 0.85f),
-            new Vector2(0.5f), new Vector2(-30f, -30f), new Vector2(560f, 34f));
-        CloseButton(card.Transform, view, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 60f).RectTransform.Pivot = new Vector2(1f, 0.5f);
+        // Kept within the top band: clear of the start pages' cards (their tops sit 130 units down) and, on a 4:3
+        // screen, of the corner badge and the channel tile.
+        var card = view.Tint(Box(root, "Card", StartPalette.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(620f, 100f), 26f, new Vector2(0.5f, 1f)));
+        view.Label(Label(card.Transform, "Title", "", 34, White, new Vector2(0.5f), new Vector2(-28f, 14f), new Vector2(500f, 44f)), "开屏广告 · {0}");
+        Label(card.Transform, "Note", $"桌面模拟广告 · {AdvertOverlay.SplashSeconds:0} 秒后自动关闭", 21, new Color(1f, 1f, 1f, 0.85f),
+            new Vector2(0.5f), new Vector2(-28f, -24f), new Vector2(500f, 30f));
+        CloseButton(card.Transform, view, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), 52f).RectTransform.Pivot = new Vector2(1f, 0.5f);
         return view;
     }
 

@@ -14,6 +14,7 @@ internal static class DemoScenes
         runtime.Scenes.Register(-1, WalkersScene.Name, WalkersScene.Build);
         LookDevScenes.Register(runtime);
         AiWatchScene.Register(runtime);
+        WaterLookScenes.Register(runtime);
     }
 
     private static void BuildDemo(Runtime rt)

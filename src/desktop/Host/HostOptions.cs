@@ -11,11 +11,22 @@ public sealed class HostOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Uncapped { get; private set; }
+
+    /// <summary>Every window frame counts 1/60 s whatever the wall clock says, and none waits: runs that tests drive see the same frames on a busy machine.</summary>
+    public bool Steady { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; } = 12345;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+
+    /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
+    public bool Shadows { get; private set; } = true;
+
+    /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
+    public FrameShots? FrameShots { get; private set; }
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
+    public int ReflectionResolution { get; private set; } = 128;
 
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
@@ -39,6 +50,7 @@ public sealed class HostOptions
           --report FILE         write a JSON run report at exit
           --screenshot FILE     (windowed) save a PNG after the run and exit
           --uncapped            (windowed) no frame-rate cap
+          --steady              (windowed) every frame counts 1/60 s of time, none waits (for tests)
           --data-dir DIR        folder of the saved store
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
@@ -47,6 +59,9 @@ public sealed class HostOptions
           --mouse DX,DY@S[;…]   move the mouse by DX, DY window pixels at S seconds
           --unfocus A-B[;…]     the window loses the focus from A to B seconds
           --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
+          --shadows blob|off    (windowed) soft contact shadows (default blob)
+          --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
+          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
@@ -81,6 +96,7 @@ public sealed class HostOptions
                 case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
                 case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;
                 case "--unfocus": o.Unfocus = ScriptedDevices.ParseSpans(Value()); break;
+                case "--steady": o.Steady = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(); break;
                 case "--seconds":
@@ -95,6 +111,26 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
+                case "--shadows":
+                    {
+                        var v = Value();
+                        o.Shadows = v switch
+                        {
+                            "blob" => true,
+                            "off" => false,
+                            _ => throw new HostOptionsException($"--shadows wants blob or off, not \"{v}\"."),
+                        };
+                        break;
+                    }
+                case "--reflection":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        o.ReflectionResolution = r;
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -123,6 +159,7 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
+        if (o.Headless && o.FrameShots != null) throw new HostOptionsException("--frame-shots needs a window; drop --headless.");
         return o;
     }
 }

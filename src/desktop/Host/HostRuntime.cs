@@ -41,6 +41,7 @@ internal static class HostRuntime
         DemoScenes.Register(runtime);
         // The game's start scene takes build index 0 from the demo, which stays reachable as "demo".
         GameContent.Register(runtime);
+        runtime.Resources.Register(WaterQuality.Path, new WaterQuality { ReflectionResolution = options.ReflectionResolution });
         return runtime;
     }
 

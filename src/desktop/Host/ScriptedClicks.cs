@@ -16,6 +16,9 @@ public sealed class ScriptedClicks(IPointerSource inner, Runtime runtime, IReadO
     private const int FirstId = 1000;
     private readonly int[] _phase = new int[clicks.Count]; // 0 waiting, 1 pressed, 2 done
 
+    /// <summary>Frame count of the runtime when the last click was pressed; null before the first.</summary>
+    public long? LastClickFrame { get; private set; }
+
     public void GetPointers(List<PointerSample> into)
     {
         inner.GetPointers(into);
@@ -29,6 +32,7 @@ public sealed class ScriptedClicks(IPointerSource inner, Runtime runtime, IReadO
                 case 0 when now + 1e-9 >= c.Seconds:
                     into.Add(new PointerSample(FirstId + i, at, true));
                     _phase[i] = 1;
+                    LastClickFrame = runtime.Time.FrameCount;
                     runtime.Log.Info($"Scripted click at ({c.X:0}, {c.Y:0}).");
                     break;
                 case 1:

@@ -15,6 +15,11 @@ internal sealed class WindowHost(HostOptions options)
 
     public int Run()
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 4;
+        }
         NativeAllocator.Tune();
         var runtime = HostRuntime.Create(options, new RaylibInputSource());
         var stats = new FrameStats();
@@ -24,17 +29,24 @@ internal sealed class WindowHost(HostOptions options)
         Raylib.InitWindow(options.Width, options.Height, "Evosaur");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window (is there a display with OpenGL 3.3?).");
+            Console.Error.WriteLine("Could not open a window: the display has no OpenGL 3.3. Run without a window (--headless), or under a virtual display (xvfb-run -a …).");
             runtime.Dispose();
             return 4;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
-        else runtime.Log.Info("No sound device; playing silently.");
         var renderer = new SceneRenderer();
+        renderer.Shadows.Enabled = options.Shadows;
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
+        runtime.ReportSections["text"] = () => new
+        {
+            atlasGlyphs = ui.Font.GlyphCount,
+            commonSetReady = ui.Font.CommonSetReady,
+            missingGlyphsDrawn = ui.Font.MissingGlyphsDrawn,
+            textsHeld = ui.Font.TextsHeld,
+        };
         try
         {
             if (!HostRuntime.LoadFirstScene(runtime, options)) exit = 1;
@@ -62,29 +74,38 @@ internal sealed class WindowHost(HostOptions options)
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var work = new Stopwatch();
+        var clicks = runtime.GetSystem<UIEventSystem>().Source as ScriptedClicks;
+        int drawn = 0;
+        int? clickDrawn = null;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float frame = (float)(now - last);
+            float frame = options.Steady ? (float)TargetFrameSeconds : (float)(now - last);
             last = now;
             work.Restart();
 
             runtime.Screen.Width = Raylib.GetScreenWidth();
             runtime.Screen.Height = Raylib.GetScreenHeight();
             runtime.Screen.HasFocus = Raylib.IsWindowFocused();
+            var clickBefore = clicks?.LastClickFrame;
             runtime.Step(frame);
             ApplyCursor(runtime);
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             ui.Draw(runtime);
+            drawn++;
+            if (clicks != null && clicks.LastClickFrame != clickBefore) clickDrawn = drawn;
+            if (options.FrameShots is { } shots)
+                foreach (var name in shots.Due(drawn, clickDrawn))
+                    SaveScreenshot(name, runtime);
             bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
             Raylib.EndDrawing();
             stats.Add(work.Elapsed.TotalMilliseconds);
             if (done) break;
 
-            if (!options.Uncapped)
+            if (!options.Uncapped && !options.Steady)
             {
                 double spare = TargetFrameSeconds - (clock.Elapsed.TotalSeconds - now);
                 if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));

@@ -4,85 +4,219 @@ using Raylib_cs;
 namespace Evosaur.Desktop.Overlay;
 
 /// <summary>
-/// The game's one font, rasterised only for the characters it has shown so far. New characters are collected while
-/// drawing and the atlas is rebuilt once at the end of the frame, so glyph lookups stay short.
+/// The game's one font. At start-up a worker rasterises every character the game's texts use plus the common
+/// Chinese set; until it lands, characters a frame needs are rasterised before that frame draws them
+/// (<see cref="Prepare"/>). Once the large atlas is in, a rare new character is added by the worker and the text
+/// that needs it waits for it rather than drawing broken glyphs.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     private const int BaseSize = 72;
+    private const int Padding = 4;
+
+    /// <summary>Atlases up to this many glyphs are cheap enough to rebuild inside a frame.</summary>
+    private const int InFrameLimit = 600;
+
     private readonly string _path;
-    private readonly HashSet<int> _codepoints = new();
-    private bool _dirty;
+    private readonly byte[]? _fontData;
+    private readonly HashSet<int> _wanted = new();
+    private HashSet<int> _loadedSet = new();
+    private Task<Built?>? _worker;
     private Font _font;
     private bool _loaded;
+    private bool _warned;
 
-    public FontAtlas(string path)
+    /// <summary>The CPU side of an atlas: glyph metrics and the packed, mipmapped picture, made off the main thread.</summary>
+    private sealed class Built
+    {
+        public required HashSet<int> Codepoints;
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required int Count;
+        public required Raylib_cs.Image Image;
+    }
+
+    public FontAtlas(string path, bool buildCommonSet = true)
     {
         _path = path;
-        // Printable ASCII and the punctuation the game uses most, up front.
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        foreach (var c in "，。！？：；、“”（）…—·《》【】％") _codepoints.Add(c);
-        Rebuild();
+        if (File.Exists(path)) _fontData = File.ReadAllBytes(path);
+        else Console.Error.WriteLine($"Font {path} is missing; falling back to the built-in font (no Chinese).");
+        foreach (var c in GlyphSets.Basic()) _wanted.Add(c);
+        Install(Build(new HashSet<int>(_wanted)));
+        if (buildCommonSet && _fontData != null) _worker = Task.Run(() => Build(GlyphSets.StartUp()));
     }
 
     public bool IsUsable => _loaded;
     public Font Font => _font;
-    public int GlyphCount => _codepoints.Count;
+    public int GlyphCount => _loadedSet.Count;
 
-    /// <summary>Notes the characters of a text; unseen ones are rasterised at the end of the frame.</summary>
+    /// <summary>Glyphs drawn missing (as broken marks) so far: stays 0 unless a text slipped past <see cref="Prepare"/>.</summary>
+    public int MissingGlyphsDrawn { get; private set; }
+
+    /// <summary>Texts held back for a frame or more because their characters were still being rasterised.</summary>
+    public int TextsHeld { get; private set; }
+
+    /// <summary>True once the start-up set (the game's texts and the common Chinese characters) is in the atlas.</summary>
+    public bool CommonSetReady { get; private set; }
+
+    /// <summary>Notes the characters of a text this frame will draw.</summary>
     public void Require(string text)
     {
         foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32) _wanted.Add(rune.Value);
+    }
+
+    /// <summary>
+    /// Before drawing: takes in a finished worker atlas, then makes sure the characters required this frame can be
+    /// drawn: rasterised now while the atlas is small, by the worker (texts waiting) once it is large.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_fontData == null) return;
+        if (_worker is { IsCompleted: true } done)
         {
-            if (rune.Value < 32) continue;
-            if (_codepoints.Add(rune.Value)) _dirty = true;
+            _worker = null;
+            var built = done.IsCompletedSuccessfully ? done.Result : null;
+            if (built != null && built.Codepoints.IsSupersetOf(_loadedSet))
+            {
+                Install(built);
+                CommonSetReady = true;
+            }
+            else if (built != null)
+            {
+                // Characters came in while it worked: keep the small atlas a little longer and build the union.
+                var union = new HashSet<int>(built.Codepoints);
+                union.UnionWith(_loadedSet);
+                union.UnionWith(_wanted);
+                Free(built);
+                _worker = Task.Run(() => Build(union));
+            }
+        }
+        if (_wanted.IsSubsetOf(_loadedSet)) return;
+        if (_loadedSet.Count + _wanted.Count <= InFrameLimit && !CommonSetReady)
+        {
+            var set = new HashSet<int>(_loadedSet);
+            set.UnionWith(_wanted);
+            Install(Build(set));
+        }
+        else if (_worker == null)
+        {
+            var set = new HashSet<int>(_loadedSet);
+            set.UnionWith(_wanted);
+            _worker = Task.Run(() => Build(set));
         }
     }
 
-    public void EndFrame()
+    /// <summary>Whether every character of <paramref name="text"/> is in the atlas now.</summary>
+    public bool CanDraw(string text)
     {
-        if (_dirty) Rebuild();
+        if (!_loaded) return true;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && !_loadedSet.Contains(rune.Value)) return false;
+        return true;
     }
+
+    /// <summary>Counts a text held back this frame.</summary>
+    public void NoteHeld() => TextsHeld++;
 
     public Vector2 Measure(string text, float size) =>
         _loaded ? Raylib.MeasureTextEx(_font, text, size, Spacing(size)) : new Vector2(Raylib.MeasureText(text, (int)size), size);
 
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
     {
-        if (_loaded) Raylib.DrawTextEx(_font, text, position, size, Spacing(size), color);
+        if (_loaded)
+        {
+            if (!CanDraw(text)) MissingGlyphsDrawn += CountMissing(text);
+            Raylib.DrawTextEx(_font, text, position, size, Spacing(size), color);
+        }
         else Raylib.DrawText(text, (int)position.X, (int)position.Y, (int)size, color);
     }
 
     public static float Spacing(float size) => size * 0.02f;
 
-    private void Rebuild()
+    private int CountMissing(string text)
     {
-        _dirty = false;
-        if (!File.Exists(_path))
-        {
-            Console.Error.WriteLine($"Font {_path} is missing; falling back to the built-in font (no Chinese).");
-            return;
-        }
-        var cps = _codepoints.ToArray();
+        int n = 0;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > 32 && !_loadedSet.Contains(rune.Value)) n++;
+        return n;
+    }
+
+    /// <summary>Rasterises and packs the glyphs; touches no GPU state, so it runs on any thread.</summary>
+    private Built? Build(HashSet<int> codepoints)
+    {
+        if (_fontData == null) return null;
+        var cps = codepoints.ToArray();
         Array.Sort(cps);
-        var next = Raylib.LoadFontEx(_path, BaseSize, cps, cps.Length);
-        if (next.Texture.Id == 0 || next.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        GlyphInfo* glyphs;
+        fixed (byte* data = _fontData)
+        fixed (int* cp = cps)
+            glyphs = Raylib.LoadFontData(data, _fontData.Length, BaseSize, cp, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+        if (image.Data == null)
         {
-            Console.Error.WriteLine($"Font {_path} could not be loaded; falling back to the built-in font.");
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            return null;
+        }
+        // Mipmapped: big titles stay sharp and small labels do not shimmer; made here so the upload is all the GPU does.
+        Raylib.ImageMipmaps(&image);
+        return new Built { Codepoints = new HashSet<int>(cps), Glyphs = glyphs, Recs = recs, Count = cps.Length, Image = image };
+    }
+
+    private void Install(Built? built)
+    {
+        if (built == null)
+        {
+            if (!_warned && _fontData != null) Console.Error.WriteLine($"Font {_path} could not be loaded; falling back to the built-in font.");
+            _warned = true;
             return;
         }
-        // Rasterised large and mipmapped: big titles stay sharp and small labels do not shimmer.
-        var tex = next.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        next.Texture = tex;
-        Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
+        var texture = Raylib.LoadTextureFromImage(built.Image);
+        Raylib.UnloadImage(built.Image);
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFontData(built.Glyphs, built.Count);
+            Raylib.MemFree(built.Recs);
+            return;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var next = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = built.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = built.Recs,
+            Glyphs = built.Glyphs,
+        };
         if (_loaded) Raylib.UnloadFont(_font);
         _font = next;
         _loaded = true;
+        _loadedSet = built.Codepoints;
+    }
+
+    private static void Free(Built? built)
+    {
+        if (built == null) return;
+        Raylib.UnloadImage(built.Image);
+        Raylib.UnloadFontData(built.Glyphs, built.Count);
+        Raylib.MemFree(built.Recs);
     }
 
     public void Dispose()
     {
+        if (_worker != null)
+        {
+            try
+            {
+                _worker.Wait();
+                if (_worker.IsCompletedSuccessfully) Free(_worker.Result);
+            }
+            catch (AggregateException) { }
+            _worker = null;
+        }
         if (_loaded) Raylib.UnloadFont(_font);
         _loaded = false;
     }

@@ -29,6 +29,7 @@ internal sealed class UiRenderer : IDisposable
         var ui = runtime.FindSystem<UIEventSystem>();
         if (ui == null) return;
         ui.GetCanvasesInDrawOrder(_canvases);
+        RequireGlyphs();
         int screenH = Raylib.GetScreenHeight();
         Span<Vector3> corners = stackalloc Vector3[4];
         foreach (var canvas in _canvases)
@@ -69,7 +70,19 @@ internal sealed class UiRenderer : IDisposable
                 }
             }
         }
-        _font.EndFrame();
+    }
+
+    /// <summary>Every character this frame will draw goes into the atlas before the first text is drawn.</summary>
+    private void RequireGlyphs()
+    {
+        foreach (var canvas in _canvases)
+        {
+            canvas.CollectGraphics(_graphics);
+            foreach (var g in _graphics)
+                if (g is Text text && text.IsActiveAndEnabled)
+                    foreach (var r in text.Runs) _font.Require(r.Text);
+        }
+        _font.Prepare();
     }
 
     private static Rectangle ToTopLeft(Rect r, int screenH) => new(r.X, screenH - r.Y - r.Height, r.Width, r.Height);
@@ -119,7 +132,13 @@ internal sealed class UiRenderer : IDisposable
         if (runs.Count == 0) return;
         float alpha = text.DrawColor.A / MathF.Max(text.Color.A, 1e-6f);
         float size = MathF.Max(4f, text.FontSize * scale);
-        foreach (var r in runs) _font.Require(r.Text);
+        foreach (var r in runs)
+            if (!_font.CanDraw(r.Text))
+            {
+                // Its characters are still being rasterised: a frame without the text beats one with broken glyphs.
+                _font.NoteHeld();
+                return;
+            }
         var lines = TextLayout.Wrap(runs, _font, size, MathF.Max(box.Width, size));
         float lineH = size * 1.18f * MathF.Max(0.5f, text.LineSpacing);
         float blockH = lineH * lines.Count;
@@ -158,6 +177,8 @@ internal sealed class UiRenderer : IDisposable
             var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // UI pictures never tile: wrapping would blend each edge with the opposite one (a seam along the top of a ridge).
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _textures[t] = tex;
             _textureVersions[t] = t.Version;
             return tex;

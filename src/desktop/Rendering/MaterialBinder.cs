@@ -12,6 +12,8 @@ internal sealed unsafe class MaterialBinder : IDisposable
     private Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locFlat, _locUnlit, _locWater, _locTime, _locSky;
     private readonly GpuCache _cache;
+    private readonly int _locCookieOn, _locCookieU, _locCookieV;
+    private Raylib_cs.Texture2D? _cookie;
 
     public MaterialBinder(GpuCache cache)
     {
@@ -30,8 +32,22 @@ internal sealed unsafe class MaterialBinder : IDisposable
         _locWater = Raylib.GetShaderLocation(_shader, "water");
         _locTime = Raylib.GetShaderLocation(_shader, "time");
         _locSky = Raylib.GetShaderLocation(_shader, "skyColor");
+        _locCookieOn = Raylib.GetShaderLocation(_shader, "cookieOn");
+        _locCookieU = Raylib.GetShaderLocation(_shader, "cookieU");
+        _locCookieV = Raylib.GetShaderLocation(_shader, "cookieV");
+        _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "texture1");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+    }
+
+    /// <summary>The sun's pattern for this camera's pass: its texture and the world axes (over its tile size) it is laid along.</summary>
+    public void SetCookie(Raylib_cs.Texture2D? cookie, Vector3 u, Vector3 v)
+    {
+        _cookie = cookie;
+        int on = cookie != null ? 1 : 0;
+        Raylib.SetShaderValue(_shader, _locCookieOn, &on, ShaderUniformDataType.Int);
+        SetVec3(_locCookieU, u);
+        SetVec3(_locCookieV, v);
     }
 
     public Shader Shader => _shader;
@@ -55,6 +71,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
         var tex = _cache.GetTexture(m?.MainTexture);
         var albedo = _material.Maps;
         albedo[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        albedo[(int)MaterialMapIndex.Metalness].Texture = _cookie ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var c = (m?.Color ?? EngineColor.White) * tint;
         albedo[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         int flat = m?.FlatShaded == true ? 1 : 0;

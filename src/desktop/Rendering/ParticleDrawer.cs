@@ -21,24 +21,26 @@ internal sealed class ParticleDrawer : IDisposable
         var camRot = ctx.Camera.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
-        Rlgl.SetTexture(_dot.Id);
-        Rlgl.Begin(DrawMode.Quads);
         foreach (var ps in sim.Systems)
         {
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
             if (!ctx.Frustum.Intersects(ps.Bounds)) continue;
+            var tex = ps.Material?.MainTexture is { } t ? ctx.Cache.GetTexture(t) : null;
+            bool flat = ps.RenderMode == ParticleRenderMode.Horizontal;
+            var ax = flat ? Vector3.UnitX : right;
+            var ay = flat ? Vector3.UnitZ : up;
+            Rlgl.SetTexture((tex ?? _dot).Id);
+            Rlgl.Begin(DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
             {
-                float h = p.Size * 0.5f;
-                var r = right * h;
-                var u = up * h;
+                float h = ps.SizeOf(p) * 0.5f;
                 var c = SceneRenderer.ToRay(p.Color);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Quad(p.Position, r, u);
+                Quad(p.Position, ax * h, ay * h);
                 ctx.Triangles += 2;
             }
+            Rlgl.End();
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -15,23 +15,34 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkinnedMeshDrawer _skinned = new();
     private readonly ParticleDrawer _particles = new();
     private readonly TerrainDrawer _terrain = new();
+    private readonly ShadowBlobs _shadows = new();
     private readonly List<Evosaur.Engine.Renderer> _transparent = new();
+    private readonly ReflectionPass _reflections;
+    private readonly WaterDrawer _water;
 
     public SceneRenderer()
     {
         _materials = new MaterialBinder(_cache);
         Add(new MeshRendererDrawer());
         Add(_skinned);
+        _reflections = new ReflectionPass(_cache, _materials, _terrain, t => _drawers.TryGetValue(t, out var d) ? d : null);
+        _water = new WaterDrawer(_reflections);
     }
 
+    /// <summary>The lakes' mirror renders of the last frame.</summary>
+    public ReflectionPass Reflections => _reflections;
+
     public int TrianglesLastFrame { get; private set; }
+
+    public ShadowBlobs Shadows => _shadows;
 
     public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
 
     public void Draw(Runtime runtime)
     {
         _cache.BeginFrame();
-        int triangles = 0;
+        SetCookie(runtime);
+        int triangles = _reflections.Draw(runtime, IsTransparent);
         var cams = runtime.RenderRegistry.SortedCameras();
         bool any = false;
         for (int c = 0; c < cams.Count; c++)
@@ -40,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!cam.RendersAutomatically || !cam.IsActiveAndEnabled || cam.TargetTexture != null) continue;
             any = true;
             triangles += DrawCamera(runtime, cam);
+            FlareDrawer.Draw(runtime, cam);
         }
         if (!any) Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
         TrianglesLastFrame = triangles;
@@ -60,8 +72,11 @@ internal sealed class SceneRenderer : IDisposable
         var lightDir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lightColor = light != null ? light.Color * light.Intensity : EngineColor.White;
         var fogColor = rs.FogColor;
+        var sky = cam.Clear == CameraClear.Skybox ? rs.SkyColor ?? cam.Background : cam.Background;
         _materials.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, fogColor, rs.Fog ? rs.FogDensity : 0f,
-            cam.Background, (float)runtime.Time.RealTimeAsDouble);
+            sky, (float)runtime.Time.RealTimeAsDouble);
+        _water.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, fogColor, rs.Fog ? rs.FogDensity : 0f,
+            sky, (float)runtime.Time.RealTimeAsDouble);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -91,8 +106,10 @@ internal sealed class SceneRenderer : IDisposable
             if (IsTransparent(r)) { _transparent.Add(r); continue; }
             if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
+        _shadows.Draw(runtime, ctx, lightDir);
         foreach (var r in _transparent)
-            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+            if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
+            else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         _transparent.Clear();
         Rlgl.DrawRenderBatchActive();
         _particles.Draw(runtime, ctx);
@@ -107,9 +124,18 @@ internal sealed class SceneRenderer : IDisposable
         return m != null && (m.Shading == ShadingModel.Water || m.Color.A < 0.999f);
     }
 
+    /// <summary>The sun's cookie, laid along the light's own right and up axes.</summary>
+    private void SetCookie(Runtime runtime)
+    {
+        var light = runtime.RenderRegistry.MainLight;
+        var tex = light?.Cookie != null ? _cache.GetTexture(light.Cookie) : null;
+        float size = MathF.Max(0.01f, light?.CookieSize ?? 1f);
+        _materials.SetCookie(tex, light != null ? light.Transform.Right / size : Vector3.UnitX, light != null ? light.Transform.Up / size : Vector3.UnitZ);
+    }
+
     private static void DrawSky(Runtime runtime, EngineCamera cam)
     {
-        var top = cam.Background;
+        var top = runtime.RenderSettings.SkyColor ?? cam.Background;
         var horizon = runtime.RenderSettings.Fog ? runtime.RenderSettings.FogColor : EngineColor.Lerp(top, EngineColor.White, 0.5f);
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -123,7 +149,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _water.Dispose();
+        _reflections.Dispose();
         _particles.Dispose();
+        _shadows.Dispose();
         _materials.Dispose();
         _cache.Dispose();
     }

@@ -45,6 +45,10 @@ internal static class Shaders
         uniform int water;
         uniform float time;
         uniform vec3 skyColor;
+        uniform sampler2D texture1;
+        uniform int cookieOn;
+        uniform vec3 cookieU;
+        uniform vec3 cookieV;
         out vec4 finalColor;
 
         // Water: small moving waves bend the normal; the surface mixes its own colour with the sky by the
@@ -85,6 +89,8 @@ internal static class Shaders
             if (unlit == 0)
             {
                 float diff = max(dot(n, -lightDir), 0.0);
+                // The sun's projected pattern (caustics under water) on what it lights.
+                if (cookieOn == 1) diff *= 0.45 + 1.4 * texture(texture1, vec2(dot(fragPosition, cookieU), dot(fragPosition, cookieV))).r;
                 // A little wrap keeps shadowed sides from going flat.
                 float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.25;
                 lit = albedo.rgb * (ambient + lightColor * (diff * 0.85 + wrap));

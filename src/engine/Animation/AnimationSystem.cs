@@ -11,6 +11,8 @@ public sealed class AnimationSystem : IEngineSystem
 
     public AnimationSystem(Runtime runtime) => _runtime = runtime;
 
+    public SystemOrder Order => SystemOrder.Animation;
+
     public IReadOnlyList<Animator> Animators => _animators.Items;
 
     /// <summary>Animators that were evaluated (not culled) in the last update.</summary>

@@ -14,6 +14,8 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     public AudioSystem(Runtime runtime) => _runtime = runtime;
 
+    public SystemOrder Order => SystemOrder.Audio;
+
     /// <summary>Where voices are heard; silent by default. Voices already playing move over, restarting from their beginning.</summary>
     public IAudioBackend Backend
     {

@@ -8,3 +8,12 @@ public enum ParticleShape
     /// <summary>Directions all around, from inside a ball of <see cref="ParticleSystem.ShapeRadius"/>.</summary>
     Sphere,
 }
+
+public enum ParticleRenderMode
+{
+    /// <summary>Quads facing the camera.</summary>
+    Billboard,
+
+    /// <summary>Quads lying flat in the world's horizontal plane (rings on water).</summary>
+    Horizontal,
+}

@@ -10,6 +10,8 @@ public sealed class ParticleSimulation : IEngineSystem
 
     public ParticleSimulation(Runtime runtime) => _runtime = runtime;
 
+    public SystemOrder Order => SystemOrder.Particles;
+
     /// <summary>World acceleration that <see cref="ParticleSystem.GravityModifier"/> scales.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 

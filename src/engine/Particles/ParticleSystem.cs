@@ -53,7 +53,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Destroy the object once a non-looping play has finished and its last particle has died.</summary>
     public bool DestroyWhenDone { get; set; }
 
+    /// <summary>Drawn with its main texture (a soft dot when none).</summary>
     public Material? Material { get; set; }
+
+    /// <summary>How the host lays each particle's quad.</summary>
+    public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
+
+    /// <summary>Size at the end of a particle's life, as a multiple of its start size (growing ripple rings).</summary>
+    public float EndSizeFactor { get; set; } = 1f;
+
+    /// <summary>A particle's drawn size at its age.</summary>
+    public float SizeOf(in Particle p) => p.Size * (1f + (EndSizeFactor - 1f) * p.NormalizedAge);
 
     public int MaxParticles
     {

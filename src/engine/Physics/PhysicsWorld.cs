@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public Runtime Runtime { get; }
 
+    public SystemOrder Order => SystemOrder.Physics;
+
     /// <summary>The physics of a runtime (created on first use).</summary>
     public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem<PhysicsWorld>();
 

@@ -11,6 +11,7 @@ public enum CameraClear { Skybox, SolidColor, DepthOnly }
 public sealed class Camera : Component
 {
     private Matrix4x4? _customProjection;
+    private Matrix4x4? _customView;
 
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;
@@ -20,9 +21,17 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     public int CullingMask { get; set; } = -1;
     public RenderTexture? TargetTexture { get; set; }
+    public bool Orthographic { get; set; }
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Part of the target drawn into, in 0..1 of its width and height.</summary>
+    public Rect Rect { get; set; } = new(0f, 0f, 1f, 1f);
 
     /// <summary>Rendered by the host each frame; helper cameras (reflections) switch this off and are drawn on demand.</summary>
     public bool RendersAutomatically { get; set; } = true;
+
+    /// <summary>The camera being drawn (during about-to-render hooks) or, between draws, the last one drawn.</summary>
+    public static Camera? CurrentOf(Runtime runtime) => runtime.RenderRegistry.CurrentCamera;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? MainOf(Runtime runtime)
@@ -44,16 +53,35 @@ public sealed class Camera : Component
     public int PixelWidth => TargetTexture?.Width ?? Runtime.Screen.Width;
     public int PixelHeight => TargetTexture?.Height ?? Runtime.Screen.Height;
 
-    /// <summary>World to view space; view space is the camera's local space with Z negated.</summary>
+    /// <summary>
+    /// World to view space; view space is the camera's local space with Z negated. Setting it (a mirrored view)
+    /// holds until <see cref="ResetWorldToCameraMatrix"/>.
+    /// </summary>
     public Matrix4x4 WorldToCameraMatrix
     {
         get
         {
+            if (_customView is { } custom) return custom;
             var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
             m.Translation = Transform.Position;
             Matrix4x4.Invert(m, out var inv);
             return inv * Matrix4x4.CreateScale(1, 1, -1);
         }
+        set => _customView = value;
+    }
+
+    public void ResetWorldToCameraMatrix() => _customView = null;
+
+    /// <summary>
+    /// Draws this camera once, now, as it stands (enabled or not): the host renders the queued view into
+    /// <see cref="TargetTexture"/> before the frame's automatic cameras, so materials sampling it see it this frame.
+    /// </summary>
+    public void Render()
+    {
+        var reg = Runtime.RenderRegistry;
+        reg.Requests.Add(new CameraRenderRequest(this, WorldToCameraMatrix, ProjectionMatrix, Transform.Position, Clear, Background,
+            CullingMask, TargetTexture, reg.InvertCulling, FarClip));
+        if (TargetTexture != null) TargetTexture.Version++;
     }
 
     public Matrix4x4 ProjectionMatrix

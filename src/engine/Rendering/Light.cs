@@ -15,7 +15,12 @@ public sealed class Light : Component
     public Texture2D? Cookie { get; set; }
     public float CookieSize { get; set; } = 10f;
 
-    public Vector3 Direction => Transform.Forward;
+    /// <summary>Where the light shines; setting it turns the light's object.</summary>
+    public Vector3 Direction
+    {
+        get => Transform.Forward;
+        set => Transform.Forward = value;
+    }
 
     protected internal override void OnEnable() => Runtime.RenderRegistry.Lights.Add(this);
     protected internal override void OnDisable() => Runtime.RenderRegistry.Lights.Remove(this);

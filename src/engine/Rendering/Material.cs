@@ -4,7 +4,7 @@ namespace Evosaur.Engine;
 public sealed class Material
 {
     private readonly Dictionary<string, Color> _colors = new();
-    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<string, Texture?> _textures = new();
     private readonly Dictionary<string, float> _floats = new();
 
     public Material(string name = "Material", ShadingModel shading = ShadingModel.Lit)
@@ -24,8 +24,8 @@ public sealed class Material
     public void SetColor(string name, Color c) => _colors[name] = c;
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
     public bool HasColor(string name) => _colors.ContainsKey(name);
-    public void SetTexture(string name, Texture2D? t) => _textures[name] = t;
-    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? t) => _textures[name] = t;
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
     public void SetFloat(string name, float v) => _floats[name] = v;
     public float GetFloat(string name, float defaultValue = 0f) => _floats.TryGetValue(name, out var v) ? v : defaultValue;
 

@@ -32,4 +32,13 @@ public sealed class RenderRegistry
     }
 
     public Light? MainLight => Lights.Count > 0 ? Lights[0] : null;
+
+    /// <summary>See <see cref="Camera.CurrentOf"/>.</summary>
+    public Camera? CurrentCamera { get; internal set; }
+
+    /// <summary>Draw with the other triangle winding as the front (set around the render of a mirrored view).</summary>
+    public bool InvertCulling { get; set; }
+
+    /// <summary>On-demand camera renders asked for in this frame's visibility pass, for the host to draw first.</summary>
+    public List<CameraRenderRequest> Requests { get; } = new();
 }

@@ -7,4 +7,7 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.7f, 0.8f, 0.9f);
     public float FogDensity { get; set; } = 0.002f;
     public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f);
+
+    /// <summary>The sky overhead, drawn behind cameras that clear to the sky; null: the camera's background.</summary>
+    public Color? SkyColor { get; set; }
 }

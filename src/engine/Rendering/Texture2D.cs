@@ -3,7 +3,7 @@ namespace Evosaur.Engine;
 public enum FilterMode { Point, Bilinear }
 
 /// <summary>An RGBA8 picture made in code or loaded from a file; renderers upload it when <see cref="Version"/> changes.</summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height, string name = "")
     {
@@ -14,9 +14,9 @@ public sealed class Texture2D
         Pixels = new byte[width * height * 4];
     }
 
-    public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
+    public override string Name { get; set; }
+    public override int Width { get; }
+    public override int Height { get; }
 
     /// <summary>Rows from the top, four bytes (R, G, B, A) a pixel.</summary>
     public byte[] Pixels { get; }

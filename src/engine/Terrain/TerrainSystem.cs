@@ -9,6 +9,8 @@ public sealed class TerrainSystem : IEngineSystem
 
     public Runtime Runtime { get; }
 
+    public SystemOrder Order => SystemOrder.Terrain;
+
     public IReadOnlyList<Terrain> Terrains => _terrains;
 
     /// <summary>The first enabled terrain, or null.</summary>

@@ -25,6 +25,8 @@ public sealed class UIEventSystem : IEngineSystem
 
     public UIEventSystem(Runtime runtime) => _runtime = runtime;
 
+    public SystemOrder Order => SystemOrder.Pointers;
+
     /// <summary>Where the frame's pointers come from; polled after Update when set.</summary>
     public IPointerSource? Source { get; set; }
 

@@ -53,7 +53,7 @@ public partial class ADSDK
     {
         get
         {
-            var day = Clock().DayOfWeek;
+            var day = Now.DayOfWeek;
             return day != DayOfWeek.Saturday && day != DayOfWeek.Sunday;
         }
     }
@@ -68,7 +68,7 @@ public partial class ADSDK
     {
         get
         {
-            var now = Clock();
+            var now = Now;
             int h = now.Hour, m = now.Minute;
             if (h < limit_start.hour) return false;
             if (h < limit_end.hour || (h == limit_end.hour && m <= limit_end.minute)) return IsWorkingDay;
@@ -76,9 +76,9 @@ public partial class ADSDK
         }
     }
 
-    public bool IsLimitOver() => ToUnixEpochDate(limitTime) <= ToUnixEpochDate(Clock());
+    public bool IsLimitOver() => ToUnixEpochDate(limitTime) <= ToUnixEpochDate(Now);
 
-    public bool IsLimitOver_treasure() => ToUnixEpochDate(limitTime_treasure) <= ToUnixEpochDate(Clock());
+    public bool IsLimitOver_treasure() => ToUnixEpochDate(limitTime_treasure) <= ToUnixEpochDate(Now);
 
     /// <summary>Whole seconds since 1970-01-01 UTC of a date-time taken as local time.</summary>
     public static long ToUnixEpochDate(DateTime date)

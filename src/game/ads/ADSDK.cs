@@ -9,24 +9,22 @@ namespace Oru.ADParam;
 /// </summary>
 public partial class ADSDK : Component
 {
+    // Defaults of these are written once, in ResetStatics.
     public static ADSDK? Instance;
-    public static Platform platform = Platform.vivoApk;
-    public static bool BlackWhiteOpen = true;
-    public static bool HasTreasure = true;
+    public static Platform platform;
+    public static bool BlackWhiteOpen;
+    public static bool HasTreasure;
     public static bool LimitLocationOpen;
     public static bool LimitWorkingTimeOpen;
-    public static bool isMiniGame = true;
+    public static bool isMiniGame;
     public static bool isAdInit;
-    public static float LoopNativeTime = 30f;
-    public static float LoopBannerTime = 30f;
-    public static string[] limitLocation = { "北京市", "东莞市", "深圳市", "上海市", "厦门市", "广州市" };
+    public static float LoopNativeTime;
+    public static float LoopBannerTime;
+    public static string[] limitLocation;
     public static bool isLimitLocation;
 
-    /// <summary>Local "now" of every date and time rule; tests set their own.</summary>
-    public static Func<DateTime> Clock { get; set; } = DefaultClock;
-
-    public DateTime limitTime = Clock();
-    public DateTime limitTime_treasure = Clock();
+    public DateTime limitTime;
+    public DateTime limitTime_treasure;
     public bool isNative;
     public time_h_m limit_start = new();
     public time_h_m limit_end = new();
@@ -38,10 +36,14 @@ public partial class ADSDK : Component
     public string?[] RewardVideoIDS = { "" };
     public int lastNativeIndex = -1;
 
-    private static DateTime DefaultClock() => DateTime.Now;
+    /// <summary>Local "now" of every date and time rule: the runtime's clock.</summary>
+    private DateTime Now => Runtime.Clock.LocalNow;
 
     protected override void Awake()
     {
+        // Until the asset says otherwise, both limits are "now".
+        if (limitTime == default) limitTime = Now;
+        if (limitTime_treasure == default) limitTime_treasure = Now;
         if (!ParamInit()) return;
         GetParamData();
         if (Instance != null)
@@ -141,8 +143,15 @@ public partial class ADSDK : Component
         Invoke(nameof(LoopBanner), LoopBannerTime);
     }
 
-    /// <summary>Back to the state of a fresh process.</summary>
-    internal static void ResetStatics()
+    static ADSDK()
+    {
+        ResetStatics();
+        ProcessWide.Register(ResetStatics);
+    }
+
+    /// <summary>The statics of a fresh process.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(limitLocation))]
+    private static void ResetStatics()
     {
         Instance = null;
         platform = Platform.vivoApk;
@@ -156,6 +165,5 @@ public partial class ADSDK : Component
         LoopBannerTime = 30f;
         limitLocation = new[] { "北京市", "东莞市", "深圳市", "上海市", "厦门市", "广州市" };
         isLimitLocation = false;
-        Clock = DefaultClock;
     }
 }

@@ -12,6 +12,8 @@ public class AudioManager : Component
     /// <summary>The most recently made sound player.</summary>
     public static AudioManager? Instance { get; private set; }
 
+    static AudioManager() => ProcessWide.Register(() => Instance = null);
+
     public FootstepAudioDataSO? footstepAudioData;
 
     /// <summary>Clips in the entry played last.</summary>
@@ -30,7 +32,7 @@ public class AudioManager : Component
     {
         // A later sound player (the menu scene loaded again) takes over; it keeps the music that already plays,
         // so stopping and restarting the music still works through it.
-        if (Instance is { IsDestroyed: false } earlier && earlier != this && earlier.Runtime == Runtime)
+        if (ProcessWide.LiveIn(Instance, Runtime) is { } earlier && earlier != this)
             bgmSource ??= earlier.bgmSource;
         Instance = this;
         Runtime.MarkSurvivesSceneLoad(SceneObject);

@@ -14,6 +14,8 @@ public sealed class ChannelSettings
     private const string DefaultsResource = "Evosaur.Game.content.channel_settings.json";
     private static ChannelSettings? _current;
 
+    static ChannelSettings() => Evosaur.Engine.ProcessWide.Register(() => _current = null);
+
     /// <summary>Base address of the remote switch file ("VeloAD/plorvend.txt" is appended).</summary>
     [JsonPropertyName("switchFileHost")]
     public string SwitchFileHost { get; init; } = "";

@@ -90,8 +90,10 @@ public sealed class GameEntry : Component
             Log.Warning("Remote switch file ignored: " + reason);
     }
 
+    static GameEntry() => ProcessWide.Register(ResetRegistry);
+
     /// <summary>Forgets the registry (a fresh process).</summary>
-    internal static void ResetRegistry()
+    private static void ResetRegistry()
     {
         CommonSDK = null;
         VIVOSDK = null;

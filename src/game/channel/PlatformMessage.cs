@@ -27,8 +27,10 @@ public static class PlatformMessage
     /// <summary>This channel's value from the remote switch file; published for the game.</summary>
     public static bool mNetSwitch;
 
+    static PlatformMessage() => Evosaur.Engine.ProcessWide.Register(Reset);
+
     /// <summary>Back to the state before any platform info was read (a fresh process).</summary>
-    internal static void Reset()
+    private static void Reset()
     {
         mServertype = null;
         mChannel = PLATFORM_EDITOR;

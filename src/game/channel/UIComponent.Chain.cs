@@ -1,3 +1,5 @@
+using Evosaur.Engine;
+
 namespace Oru;
 
 // The initialisation chain: advert initialisation → (OPPO, VIVO: splash) → game centre → (HUAWEI: login) → load.
@@ -62,8 +64,23 @@ public sealed partial class UIComponent
         }
         else
         {
+            _hwLoginFailures++;
+            if (_hwLoginFailures > 1) SayLoginFailedAgain();
             pag_hwlogin?.SetActive(true);
         }
+    }
+
+    public const string LoginFailedAgainTitle = "再次登录失败";
+
+    private int _hwLoginFailures;
+
+    /// <summary>After a retry the page must not look the same as before, or the player cannot tell the retry ran.</summary>
+    private void SayLoginFailedAgain()
+    {
+        if (pag_hwlogin == null) return;
+        if (pag_hwlogin.Transform.FindDeep("Title")?.SceneObject.GetComponent<Text>() is { } title) title.Content = LoginFailedAgainTitle;
+        if (pag_hwlogin.Transform.FindDeep("Body")?.SceneObject.GetComponent<Text>() is { } body)
+            body.Content = $"华为帐号登录仍未成功（已尝试 {_hwLoginFailures} 次），请检查网络连接后再试。\n登录后即可开始游戏并保存进度。";
     }
 
     /// <summary>"BtnEnter" of the login-failed page.</summary>

@@ -10,6 +10,7 @@ public static class GameContent
     {
         ScreenTemplates.Register(runtime);
         SoundAssets.Register(runtime);
+        WaterEffects.Register(runtime);
         AdParamAsset.Register(runtime);
         StartScene.Register(runtime);
         CreatureTemplates.Register(runtime);

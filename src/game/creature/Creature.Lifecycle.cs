@@ -25,6 +25,7 @@ public abstract partial class Creature
             return;
         }
         SetScale(Transform.LocalScale.X);
+        SettleOnGround();
         SetMaterials((int)bodyTexture, (int)eyesTexture);
         loop = Runtime.Random.Range(0, 10);
         specie = Transform.GetChild(0).Name;

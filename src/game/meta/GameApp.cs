@@ -18,6 +18,8 @@ public class GameApp : Component
     /// <summary>The one live game object; later copies remove themselves.</summary>
     public static GameApp? Instance { get; private set; }
 
+    static GameApp() => ProcessWide.Register(() => Instance = null);
+
     private int _coins;
     private int _powers;
 
@@ -58,7 +60,7 @@ public class GameApp : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } live && live != this && live.Runtime == Runtime)
+        if (ProcessWide.LiveIn(Instance, Runtime) is { } live && live != this)
         {
             Destroy(SceneObject);
             return;

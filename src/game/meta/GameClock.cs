@@ -1,15 +1,18 @@
 using Evosaur.Engine;
 
-/// <summary>The local wall-clock time the game reads (the daily refill); tests set it.</summary>
+/// <summary>The local time the game reads (the daily refill): the runtime's clock.</summary>
 public sealed class GameClock : IEngineSystem
 {
-    public GameClock(Runtime runtime) => _ = runtime;
+    private readonly Runtime _runtime;
 
-    /// <summary>Where "now" comes from; the machine's local time by default.</summary>
-    public Func<DateTime> Source { get; set; } = static () => DateTime.Now;
+    public GameClock(Runtime runtime) => _runtime = runtime;
 
-    public DateTime Now => Source();
+    public DateTime Now => _runtime.Clock.LocalNow;
 
-    /// <summary>Stops the clock at <paramref name="time"/>.</summary>
-    public void Set(DateTime time) => Source = () => time;
+    /// <summary>Stops the runtime's clock at <paramref name="time"/>.</summary>
+    public void Set(DateTime time)
+    {
+        if (_runtime.Clock is ManualClock manual) manual.LocalNow = time;
+        else _runtime.Clock = new ManualClock(time);
+    }
 }

@@ -35,7 +35,7 @@ public class LoadingUI : UIBase
         sceneIndex = index;
         // The screen may hide itself before the switch; the load must still get there, so it runs on
         // the manager, which stays on for the whole game.
-        Component host = UIManager.Instance is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } m && m.Runtime == Runtime ? m : this;
+        Component host = ProcessWide.LiveIn(UIManager.Instance, Runtime) is { SceneObject.ActiveInHierarchy: true } m ? m : this;
         host.StartTask(LoadSceneAsync());
     }
 

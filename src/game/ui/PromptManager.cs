@@ -16,11 +16,19 @@ public static class PromptManager
     private static readonly Queue<PromptWnd> promptQueue = new();
     private static readonly Dictionary<string, PromptWnd> PromptWndDict = new(StringComparer.Ordinal);
 
+    static PromptManager() => ProcessWide.Register(Reset);
+
     /// <summary>Points the prompts at a world; windows and lookups of an earlier world are forgotten.</summary>
     public static void Use(Runtime runtime)
     {
         if (ReferenceEquals(_runtime, runtime)) return;
+        Reset();
         _runtime = runtime;
+    }
+
+    private static void Reset()
+    {
+        _runtime = null;
         template = null;
         promptParent = null;
         promptQueue.Clear();

@@ -13,6 +13,8 @@ public class UIManager : Component
     /// <summary>The live screen manager; the first one stays, later copies remove themselves.</summary>
     public static UIManager? Instance { get; private set; }
 
+    static UIManager() => ProcessWide.Register(() => Instance = null);
+
     /// <summary>Screens hidden by <see cref="ShowExclusiveUI{T}"/> before it shows its own.</summary>
     public List<UIBase?> exclusiveUIs = new();
 
@@ -27,7 +29,7 @@ public class UIManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } live && live != this && live.Runtime == Runtime)
+        if (ProcessWide.LiveIn(Instance, Runtime) is { } live && live != this)
         {
             Destroy(SceneObject);
             return;

@@ -9,19 +9,25 @@ namespace Evosaur.Desktop.Tests;
 /// <summary>
 /// The raylib backend against a real mixer. ALSA's "null" device stands in for speakers, so the same
 /// test runs on machines without sound hardware; a mixer tap measures what would have been heard.
+/// The device is opened with HOME pointed elsewhere for a moment, so these tests run alone, with nothing
+/// else in the process reading the environment meanwhile.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed unsafe class RaylibAudioBackendTests : IDisposable
 {
     private static float _peak;
     private static long _mixedFrames;
+    private static long _loudFrames;
 
-    private readonly Runtime _rt = new(new RuntimeOptions
+    private static readonly string StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-rlaudio-{Guid.NewGuid():N}.json");
+
+    private readonly Runtime _rt = new(new RuntimeOptions { StorePath = StorePath, RethrowExceptions = true });
+
+    public void Dispose()
     {
-        StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-rlaudio-{Guid.NewGuid():N}.json"),
-        RethrowExceptions = true,
-    });
-
-    public void Dispose() => _rt.Dispose();
+        _rt.Dispose();
+        File.Delete(StorePath);
+    }
 
     private static AudioClip Tone(string name, float seconds, float amplitude = 0.5f)
     {
@@ -60,26 +66,32 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
             var clip = Tone("t", 0.3f);
 
             // A one-shot pair on one source, then the model ends them.
+            ResetTap();
             source.PlayOneShot(clip, 0.2f);
             source.PlayOneShot(clip, 0.2f);
             Assert.Equal(2, backend.VoiceCount);
-            Assert.True(HeardWithin(0.5f), "nothing reached the mixer");
-            while (source.IsPlaying) StepRealTime();
-            StepRealTime();
+            long clipFrames = ClipFramesOnDevice(clip);
+            Mix(3 * clipFrames);
+            // The device may mix the first voice whole before the second starts: between one and two lengths.
+            Assert.True(LoudFrames >= clipFrames * 9 / 10, $"the pair was hardly heard: {LoudFrames} loud frames, the clip has {clipFrames}");
+            Assert.True(LoudFrames <= 2 * clipFrames + MixPeriod, $"the pair sounded past its length: {LoudFrames} loud frames, the clip has {clipFrames}");
+            while (source.IsPlaying) _rt.Step(GameTime.FixedStep);
+            _rt.Step(GameTime.FixedStep);
             Assert.Equal(0, backend.VoiceCount);
-            Assert.False(HeardWithin(0.15f), "sound went on after the model ended it");
+            AssertSilent("sound went on after the model ended it");
 
             // A looping clip is streamed and keeps sounding past its length until stopped.
             source.Clip = clip;
             source.Loop = true;
             source.Volume = 0.2f;
+            ResetTap();
             source.Play();
-            for (int i = 0; i < 25; i++) StepRealTime(); // 0.5 s, beyond the 0.3 s clip
+            for (int i = 0; i < 25; i++) _rt.Step(GameTime.FixedStep); // 0.5 s of game time, beyond the 0.3 s clip
             Assert.Equal(1, backend.VoiceCount);
-            Assert.True(HeardWithin(0.3f), "the loop fell silent");
+            MixUntil(() => LoudFrames > 2 * clipFrames, $"the loop fell silent: {LoudFrames} loud frames, the clip has {clipFrames}");
             source.Stop();
             Assert.Equal(0, backend.VoiceCount);
-            Assert.False(HeardWithin(0.15f), "the loop went on after Stop");
+            AssertSilent("the loop went on after Stop");
         }
         finally
         {
@@ -89,26 +101,51 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
         Assert.False(Raylib.IsAudioDeviceReady());
     }
 
-    private void StepRealTime()
+    // ALSA's null device takes frames as fast as the mixer makes them (hundreds of times real time), so every
+    // wait here counts the device's own frames, never wall time; the wall clock only bounds a stuck mixer.
+    private const long MixPeriod = 4096;
+
+    private static long LoudFrames => Interlocked.Read(ref _loudFrames);
+
+    private static void ResetTap()
     {
-        _rt.Step(GameTime.FixedStep);
-        Thread.Sleep(20);
+        Interlocked.Exchange(ref _loudFrames, 0);
+        Volatile.Write(ref _peak, 0f);
     }
 
-    // True when the mixer produced a non-silent frame within the wait (the stream is also fed meanwhile).
-    private bool HeardWithin(float seconds)
+    private static long ClipFramesOnDevice(AudioClip clip) =>
+        (long)Math.Ceiling((double)clip.Frames * AssumedDeviceRate / clip.SampleRate);
+
+    // Mixes at least this many more device frames, feeding streams as the frame loop would.
+    private void Mix(long frames)
     {
-        Volatile.Write(ref _peak, 0f);
-        long start = Interlocked.Read(ref _mixedFrames);
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            _rt.GetSystem<AudioSystem>().Backend.Update(0.02f);
-            Thread.Sleep(10);
-        }
-        Assert.True(Interlocked.Read(ref _mixedFrames) > start, "the mixer did not run");
-        return Volatile.Read(ref _peak) > 1e-3f;
+        long until = Interlocked.Read(ref _mixedFrames) + frames;
+        MixUntil(() => Interlocked.Read(ref _mixedFrames) >= until, "the mixer did not run");
     }
+
+    // The wall clock only ends a wait that would never end; generous, so a loaded machine cannot fail it.
+    private void MixUntil(Func<bool> done, string stuckMessage)
+    {
+        var stuck = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < stuck, stuckMessage);
+            _rt.GetSystem<AudioSystem>().Backend.Update(0.02f);
+            Thread.Sleep(1);
+        }
+    }
+
+    // Lets what was mixed before the change drain, then listens to a quarter second of device frames.
+    private void AssertSilent(string message)
+    {
+        Mix(2 * MixPeriod);
+        ResetTap();
+        Mix(AssumedDeviceRate / 4);
+        Assert.True(LoudFrames == 0, $"{message}: {LoudFrames} loud frames, peak {Volatile.Read(ref _peak)}");
+    }
+
+    // The null device mixes at 48 kHz; the bounds above leave room for 44.1 kHz.
+    private const int AssumedDeviceRate = 48000;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Tap(void* buffer, uint frames)
@@ -117,6 +154,7 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
         float peak = 0f;
         for (uint i = 0; i < frames * 2; i++) peak = MathF.Max(peak, MathF.Abs(samples[i]));
         if (peak > Volatile.Read(ref _peak)) Volatile.Write(ref _peak, peak);
+        if (peak > 1e-3f) Interlocked.Add(ref _loudFrames, frames);
         Interlocked.Add(ref _mixedFrames, frames);
     }
 
@@ -143,4 +181,11 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int setenv(string name, string value, int overwrite);
+}
+
+/// <summary>Tests that open the sound device run alone: nothing else reads the environment while HOME is moved.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoundDeviceCollection
+{
+    public const string Name = "Sound device";
 }

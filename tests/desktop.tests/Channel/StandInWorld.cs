@@ -16,9 +16,7 @@ internal sealed class StandInWorld : IDisposable
 
     public StandInWorld(StandInOptions options, bool withAds = true, bool gameScene = false)
     {
-        PlatformMessage.Reset();
-        GameEntry.ResetRegistry();
-        ADSDK.ResetStatics();
+        ProcessWide.ResetAll();
         ChannelSettings.Current = new ChannelSettings { SwitchFileHost = "", IpLookupHost = "" };
         StandIn = new PlatformStandIn(options);
         Runtime = new Runtime(new RuntimeOptions
@@ -62,8 +60,6 @@ internal sealed class StandInWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        PlatformMessage.Reset();
-        GameEntry.ResetRegistry();
-        ADSDK.ResetStatics();
+        ProcessWide.ResetAll();
     }
 }

@@ -29,6 +29,7 @@ public sealed class SystemOrderTests
         var first = rt.GetSystem<MakesAnother>();
         rt.RunFixedSteps(3);
         Assert.Equal(3, first.Steps);
-        Assert.Equal(3, rt.GetSystem<MadeLater>().Steps);
+        // It joins from the next step on.
+        Assert.Equal(2, rt.GetSystem<MadeLater>().Steps);
     }
 }

@@ -1,3 +1,4 @@
+using Evosaur.Engine;
 using Oru.ADParam;
 
 namespace Evosaur.Game.Tests;
@@ -33,7 +34,7 @@ internal static class Assets
     }
 
     /// <summary>A world with the boot object and the ad object on channel 3, the clock at <paramref name="now"/>.</summary>
-    public static World AdWorld(TestClock clock, AdParamScriptObject? asset = null, int channel = 3, Action<World.Options>? more = null) =>
+    public static World AdWorld(ManualClock clock, AdParamScriptObject? asset = null, int channel = 3, Action<World.Options>? more = null) =>
         World.Create(o =>
         {
             o.Info = $$"""{"mServertype":"public_server","mChannel":{{channel}}}""";

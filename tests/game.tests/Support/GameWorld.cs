@@ -20,6 +20,7 @@ internal sealed class GameWorld : IDisposable
 
     public GameWorld(string? storePath = null, DateTime? now = null, int seed = 7)
     {
+        ProcessWide.ResetAll();
         _ownsStore = storePath == null;
         StorePath = storePath ?? NewStorePath();
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, StorePath = StorePath, RethrowExceptions = true });

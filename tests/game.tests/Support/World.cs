@@ -25,7 +25,7 @@ internal sealed class World : IDisposable
         public bool WithAds;
         public AdParamScriptObject? Asset;
         public bool RegisterShippedAsset;
-        public TestClock? Clock;
+        public ManualClock? Clock;
         public Action<ADSDK, Admanager>? ConfigureAds;
 
         /// <summary>Fills the boot object's "Canvas" instead of the recording screen (the real startup screen).</summary>
@@ -46,10 +46,7 @@ internal sealed class World : IDisposable
 
     private World(Options o)
     {
-        PlatformMessage.Reset();
-        GameEntry.ResetRegistry();
-        ADSDK.ResetStatics();
-        if (o.Clock != null) ADSDK.Clock = o.Clock.Read;
+        ProcessWide.ResetAll();
         ChannelSettings.Current = o.Settings;
 
         Platform = new FakePlatform { IsAvailable = o.Android, Info = o.Info };
@@ -58,6 +55,7 @@ internal sealed class World : IDisposable
             Seed = 11,
             StorePath = o.StorePath ?? NewStorePath(),
             Platform = o.Android ? Platform : null,
+            Clock = o.Clock,
             RethrowExceptions = true,
         });
         if (o.RegisterShippedAsset) AdParamAsset.Register(Runtime);
@@ -139,9 +137,6 @@ internal sealed class World : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        PlatformMessage.Reset();
-        GameEntry.ResetRegistry();
-        ADSDK.ResetStatics();
-        ChannelSettings.Current = Offline;
+        ProcessWide.ResetAll();
     }
 }

@@ -1,3 +1,4 @@
+using Evosaur.Engine;
 using Oru;
 using Oru.ADParam;
 
@@ -13,7 +14,7 @@ public class AdLoopsTests
     [Fact]
     public void TheNativeRotationStartsAtOneAndMenuCallsAdvanceTheSameIndex()
     {
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10));
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10));
         w.Step();
         Assert.Equal(new[] { "调用原生Other调用原生 - 当前NativeID===n1" }, NativeCalls(w));
         Assert.True(w.Log.Contains("显示原生Other调用原生 - 当前NativeID===n1"));
@@ -48,7 +49,7 @@ public class AdLoopsTests
             a.LimitWorkingTimeOpen = true;
             a.limitTime = new SerializableDateTime(Assets.Monday10.AddDays(3));
         });
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), asset);
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), asset);
         ADSDK.isAdInit = true;
         ADSDK.isLimitLocation = true;
         w.Step();
@@ -73,7 +74,7 @@ public class AdLoopsTests
     public void RewardBeforeTheFirstFrameDoesNothingAndAfterItAlwaysAsksForTheVideo()
     {
         var asset = Assets.Make(a => a.BlackWhiteOpen = false); // the rules do not govern rewards
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), asset);
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), asset);
         PlatformMessage.mChannel = PlatformMessage.PLATFORM_HUAWEI;
         int runs = 0;
 
@@ -97,7 +98,7 @@ public class AdLoopsTests
     [Fact]
     public void RewardFindsTheEntryPointsOnItsObjectWhenTheSceneNamesNone()
     {
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), more: o => o.ConfigureAds = (policy, _) => policy.adManager = null);
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), more: o => o.ConfigureAds = (policy, _) => policy.adManager = null);
         w.Step();
         PlatformMessage.mChannel = PlatformMessage.PLATFORM_VIVO;
         ADSDK.Instance!.Reward(null);

@@ -1,3 +1,4 @@
+using Evosaur.Engine;
 using Oru.ADParam;
 
 namespace Evosaur.Game.Tests;
@@ -33,7 +34,7 @@ public class AdRulesTests
     [MemberData(nameof(Rules))]
     public void TheFirstRuleThatAppliesLogsItsReasonAndNoOther(bool whiteBuild, Region region, bool working, bool limitAhead, bool chestAhead, bool chest, bool allowed, string[] lines)
     {
-        var clock = new TestClock(Assets.Monday10);
+        var clock = new ManualClock(Assets.Monday10);
         var asset = Assets.Make(a =>
         {
             a.BlackWhiteOpen = !whiteBuild;
@@ -55,7 +56,7 @@ public class AdRulesTests
     [Fact]
     public void AHeldBackCityAppliesEvenWithTheRuleOnlyWhenTheRuleIsOn()
     {
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10));
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10));
         ADSDK.isAdInit = true;
         ADSDK.isLimitLocation = true;
         Assert.False(ADSDK.Instance!.IsLimitLocation); // rule off
@@ -80,7 +81,7 @@ public class AdRulesTests
     [InlineData("2024-05-05 07:10:00", false)] // Sunday
     public void WorkingHoursWithA0730To1900Window(string now, bool held)
     {
-        var clock = new TestClock(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        var clock = new ManualClock(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
         var asset = Assets.Make(a =>
         {
             a.LimitWorkingTimeOpen = true;
@@ -104,7 +105,7 @@ public class AdRulesTests
     public void ALimitAtTheCurrentSecondAllowsAndOneSecondLaterHoldsBack()
     {
         var now = new DateTime(2024, 5, 6, 10, 0, 0, 700);
-        var clock = new TestClock(now);
+        var clock = new ManualClock(now);
         using var w = Assets.AdWorld(clock);
         var sdk = ADSDK.Instance!;
 
@@ -118,7 +119,7 @@ public class AdRulesTests
         Assert.False(sdk.LimitCheck(false));
         Assert.Equal(new[] { NotYet }, w.TextsSince(mark));
 
-        clock.Now = new DateTime(2024, 5, 6, 10, 0, 1);
+        clock.LocalNow = new DateTime(2024, 5, 6, 10, 0, 1);
         Assert.True(sdk.IsLimitOver());
 
         Assert.Equal(ADSDK.ToUnixEpochDate(now.AddMilliseconds(-700)), ADSDK.ToUnixEpochDate(now));
@@ -128,7 +129,7 @@ public class AdRulesTests
     [Fact]
     public void TheChestOpensOnlyWithTreasureOnAndItsOwnDatePassed()
     {
-        var clock = new TestClock(Assets.Monday10);
+        var clock = new ManualClock(Assets.Monday10);
         using var w = Assets.AdWorld(clock);
         var sdk = ADSDK.Instance!;
 
@@ -141,7 +142,7 @@ public class AdRulesTests
         Assert.False(sdk.CanOpenTreasure());
         Assert.Equal(new[] { ChestNotYet }, w.TextsSince(mark));
 
-        clock.Now = Assets.Monday10.AddSeconds(30);
+        clock.LocalNow = Assets.Monday10.AddSeconds(30);
         Assert.True(sdk.CanOpenTreasure());
 
         ADSDK.HasTreasure = false;

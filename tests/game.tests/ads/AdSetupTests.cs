@@ -19,7 +19,7 @@ public class AdSetupTests
             a.limitStrategy = new LimitStrategy { start = new time_h_m(8, 15), end = new time_h_m(18, 45) };
             a.adParams[0]!.platform = Platform.oppoApk;
         });
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), asset);
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), asset);
 
         var sdk = ADSDK.Instance!;
         Assert.NotNull(sdk);
@@ -46,7 +46,7 @@ public class AdSetupTests
     [Fact]
     public void ALaterCopyRefreshesTheLiveInstanceAndRemovesItself()
     {
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10));
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10));
         w.Step();
         var live = ADSDK.Instance!;
 
@@ -78,7 +78,7 @@ public class AdSetupTests
     [Fact]
     public void AMissingAssetStopsTheSetUpButTheFirstFrameStillRunsOnInitialValues()
     {
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), more: o => o.Asset = null);
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), more: o => o.Asset = null);
         var sdk = w.Runtime.FindObjectOfType<ADSDK>()!;
         Assert.True(w.Log.Contains("广告参数为空，请检查ADSDK", LogLevel.Warning));
         Assert.True(w.Log.Contains("广告参数SO没找到", LogLevel.Error));
@@ -95,7 +95,7 @@ public class AdSetupTests
     [Fact]
     public void TheAssetIsLoadedByPathWhenTheSceneSetsNone()
     {
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), more: o =>
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), more: o =>
         {
             o.Asset = null;
             o.RegisterShippedAsset = true;
@@ -114,7 +114,7 @@ public class AdSetupTests
             a.BlackWhiteOpen = false;
             a.limitTime = new SerializableDateTime { year = 2024, month = 13, day = 40 };
         });
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), broken);
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), broken);
         Assert.True(w.Log.Contains("广告参数SO无效：limitTime", LogLevel.Error));
         Assert.Null(ADSDK.Instance);
         Assert.True(ADSDK.BlackWhiteOpen); // not half-applied

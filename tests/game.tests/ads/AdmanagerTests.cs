@@ -132,7 +132,7 @@ public class AdmanagerTests
     public void TheMoreGamesButtonShowsOnOppoOnly(int channel, bool visible)
     {
         SceneObject? button = null;
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), channel: channel, more: o =>
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), channel: channel, more: o =>
             o.ConfigureAds = (_, entry) =>
             {
                 button = entry.Runtime.CreateObject("MoreBtn");

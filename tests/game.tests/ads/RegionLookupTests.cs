@@ -27,7 +27,7 @@ public sealed class RegionLookupTests : IDisposable
     {
         _server.Set("/getIp", answer);
         var asset = Assets.Make(a => a.LimitLocationOpen = true);
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), asset, more: o =>
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), asset, more: o =>
             o.Settings = new ChannelSettings { SwitchFileHost = "", IpLookupHost = _server.BaseUrl.TrimEnd('/'), RequestTimeoutSeconds = 0.3 });
         var lookup = ADSDK.Instance!.RegionLookup!;
         w.StepUntil(() => !lookup.IsRunning);
@@ -54,7 +54,7 @@ public sealed class RegionLookupTests : IDisposable
     {
         _server.Set("/getIp", LoopbackServer.Answer.Text("上海市"));
         var settings = new ChannelSettings { IpLookupHost = _server.BaseUrl };
-        using var w = Assets.AdWorld(new TestClock(Assets.Monday10), more: o => o.Settings = settings);
+        using var w = Assets.AdWorld(new ManualClock(Assets.Monday10), more: o => o.Settings = settings);
         var lookup = ADSDK.Instance!.RegionLookup!;
         w.StepUntil(() => !lookup.IsRunning);
         Assert.True(ADSDK.isLimitLocation);

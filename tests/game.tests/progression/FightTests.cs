@@ -121,18 +121,22 @@ public sealed class FightTests : IDisposable
         Assert.Equal(25f, pm.currentExperience);
         Assert.True(player.isInfinite);
 
-        // The shield holds off the opponent's bites for three seconds.
-        float low = player.health;
+        // The shield holds off the opponent's bites for three seconds (butts and tail strikes still land).
         for (int i = 0; i < 140; i++)
         {
-            if (i % 50 == 0) Bite(hunter);
+            if (i % 50 == 0)
+            {
+                player.lastHit = 0f;
+                float before = player.health;
+                Bite(hunter);
+                Assert.Equal(before, player.health);
+                Assert.Equal(50f, player.lastHit);
+            }
             _w.Steps(1);
-            low = MathF.Min(low, player.health);
         }
         Assert.True(player.isInfinite);
-        Assert.True(low >= player.health_max - 1f, $"bitten through the shield down to {low}");
         _w.Steps(20);
-        Assert.False(player.isInfinite);
+        Assert.False(player.isInfinite, $"still shielded at {_w.Runtime.Time.Time} s, scale {_w.Runtime.Time.TimeScale}, same body {ReferenceEquals(player, _w.Player)}, dead {player.isDead}, health {player.health}, panel {handler.requestPanel!.ActiveSelf}");
 
         // Second death: revive without the video; the level's experience goes, the level stays.
         if (hunter.behavior != "Contest") Provoke(hunter);

@@ -12,6 +12,8 @@ public static class SoundAssets
     public const string Click = "Click";
     public static readonly string[] Steps = { "Step1", "Step2", "Step3" };
     public static readonly string[] Attacks = { "Bite1", "Bite2", "Roar" };
+    public const string Underwater = "Underwater";
+    public const string Splash = "Splash1";
 
     /// <summary>Where the footstep table is registered.</summary>
     public const string FootstepTablePath = "Data/FootstepAudioData";
@@ -28,6 +30,8 @@ public static class SoundAssets
         ["Bite1"] = () => SoundEffects.Bite(0),
         ["Bite2"] = () => SoundEffects.Bite(1),
         ["Roar"] = SoundEffects.Roar,
+        [Underwater] = WaterSounds.Underwater,
+        [Splash] = () => WaterSounds.Splash(0),
     };
 
     /// <summary>Builds a fresh copy of a sound, bypassing the shared one.</summary>

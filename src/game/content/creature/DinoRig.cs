@@ -63,9 +63,20 @@ public static class DinoRig
 
         var canvas = UI.WorldCanvas(runtime, root.Transform, "Canvas", new Vector2(800f, 120f), 0.0025f * h, new Vector3(0f, 1.75f * h, 0f));
         canvas.SceneObject.AddComponent<Billboard>();
-        UI.Text(canvas.Transform, "Name", shape.Species, 72);
+        NameTag.Build(canvas, shape.DisplayName);
 
         AddColliders(runtime, layout, bones);
+
+        // The legs as a trigger, last child of the root: the solid colliders ride above the shallows, so this is
+        // what tells the water where a wading body stands.
+        var legs = runtime.CreateObject("legs", root.Transform);
+        legs.Layer = ColliderLayer;
+        var legVolume = legs.AddComponent<CapsuleCollider>();
+        legVolume.IsTrigger = true;
+        legVolume.Direction = CapsuleDirection.Y;
+        legVolume.Center = new Vector3(0f, 0.5f * h, 0f);
+        legVolume.Radius = 0.3f * h;
+        legVolume.Height = h;
 
         var body = root.AddComponent<RigidBody>();
         body.UseGravity = false; // the creature applies its own gravity in the air and holds itself on the ground
@@ -76,6 +87,9 @@ public static class DinoRig
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = ControllerFor(runtime, shape);
+
+        // Two voices: [0] for the body's own sounds, [1] for its splashes in water.
+        for (int i = 0; i < 2; i++) root.AddComponent<AudioSource>().PlayOnAwake = false;
 
         var c = root.AddComponent<T>();
         c.body = body;

@@ -10,6 +10,9 @@ public sealed record DinoShape
 {
     public required string Species { get; init; }
 
+    /// <summary>The species' name as players read it, on its name tag.</summary>
+    public required string DisplayName { get; init; }
+
     /// <summary>Height of the pelvis bone above the feet (the creature's withersSize at size 1).</summary>
     public required float Hip { get; init; }
 
@@ -51,6 +54,7 @@ public sealed record DinoShape
     public static readonly DinoShape Carn = new()
     {
         Species = "Carn",
+        DisplayName = "食肉牛龙",
         Hip = 4f,
         BaseMass = 4f,
         BodyColour = new Color(0.62f, 0.33f, 0.24f),
@@ -61,6 +65,7 @@ public sealed record DinoShape
     public static readonly DinoShape Rex = new()
     {
         Species = "Rex",
+        DisplayName = "霸王龙",
         Hip = 6f,
         Body = 0.6f,
         NeckForward = 0.42f,
@@ -83,6 +88,7 @@ public sealed record DinoShape
     public static readonly DinoShape Bary = new()
     {
         Species = "Bary",
+        DisplayName = "重爪龙",
         Hip = 4f,
         Body = 0.7f,
         NeckForward = 0.7f,

@@ -38,6 +38,7 @@ public static class PlayScene
         manager.waterAlt = WorldSettings.WaterAltitude;
         manager.useIK = true;
         manager.UseTerrain(world.Terrain);
+        LakeWater.Fit(rt, world.Waters, world.MainCamera, world.Sun);
         return world;
     }
 

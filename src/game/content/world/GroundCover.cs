@@ -41,7 +41,9 @@ internal static class GroundCover
         foreach (var ((x, z), b) in tiles.OrderBy(t => t.Key.Item2).ThenBy(t => t.Key.Item1))
         {
             var obj = runtime.CreateObject($"Bushes {x},{z}", parent.Transform);
-            obj.AddComponent<MeshRenderer>().Set(b.ToMesh($"Bushes {x},{z}"), material);
+            var patch = obj.AddComponent<MeshRenderer>();
+            patch.Set(b.ToMesh($"Bushes {x},{z}"), material);
+            patch.CastShadows = false; // low bushes spread over a whole tile: no shadow worth drawing
             made.Add(obj);
         }
         return made;

@@ -35,11 +35,11 @@ internal static class HerdPlanner
             int skin = index % CreatureTextures.SkinCount;
             for (int m = 0; m < count; m++)
             {
-                var at = FindMemberSpot(random, shape, centre, members, m == 0 ? 6f : 32f);
                 float size = m == 0 ? random.Range(1.2f, 1.5f) : random.Range(0.55f, 1.1f);
                 int ownSkin = random.Range(0, 4) == 0 ? (skin + 1 + random.Range(0, 2)) % CreatureTextures.SkinCount : skin;
                 int eyes = random.Range(0, CreatureTextures.EyeCount);
                 float yaw = random.Range(0f, 360f);
+                var at = FindMemberSpot(random, shape, centre, members, m == 0 ? 6f : 32f, species, yaw, size);
                 members.Add(new HerdMember(species, at, yaw, size, ownSkin, eyes, index));
             }
         }
@@ -91,18 +91,24 @@ internal static class HerdPlanner
         return score;
     }
 
-    private static Vector3 FindMemberSpot(RandomSource random, TerrainShape shape, Vector3 centre, List<HerdMember> placed, float spread)
+    /// <summary>Open ground wanted between two members' bodies, snout to tail included.</summary>
+    public const float MemberGap = 3f;
+
+    private static Vector3 FindMemberSpot(RandomSource random, TerrainShape shape, Vector3 centre, List<HerdMember> placed, float spread,
+        string species, float yaw, float size)
     {
         var c = new Vector2(centre.X, centre.Z);
         Vector2 best = c;
         float bestClear = float.MinValue;
-        for (int attempt = 0; attempt < 60; attempt++)
+        for (int attempt = 0; attempt < 80; attempt++)
         {
             float a = random.Range(0f, MathF.Tau);
-            float r = spread * MathF.Sqrt(random.Range(0f, 1f));
+            // Crowded ground widens the search, so big bodies still find room.
+            float r = spread * (1f + attempt / 40f) * MathF.Sqrt(random.Range(0f, 1f));
             var p = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            var body = BodyFootprint.Of(species, new Vector3(p.X, 0f, p.Y), yaw, size);
             float clear = 1000f;
-            foreach (var m in placed) clear = MathF.Min(clear, Vector2.Distance(p, new Vector2(m.Position.X, m.Position.Z)));
+            foreach (var m in placed) clear = MathF.Min(clear, body.Gap(BodyFootprint.Of(m)));
             bool dry = shape.Height(p.X, p.Y) > 56.5f && shape.Lakes.All(l => l.Inside(p) < -6f);
             if (!dry || Flatness(shape, p) < 0.88f) clear -= 500f;
             if (clear > bestClear)
@@ -110,7 +116,7 @@ internal static class HerdPlanner
                 bestClear = clear;
                 best = p;
             }
-            if (clear >= 16f) break;
+            if (clear >= MemberGap + 2f) break;
         }
         return On(shape, best);
     }

@@ -20,6 +20,7 @@ public static class Sky
         rs.Fog = true;
         rs.FogColor = Haze;
         rs.FogDensity = FogDensity;
+        rs.SkyColor = Zenith;
         rs.AmbientColor = new Color(0.43f, 0.47f, 0.55f);
         var obj = runtime.CreateObject("Sun");
         var light = obj.AddComponent<Light>();

@@ -1,0 +1,66 @@
+using Evosaur.Engine;
+
+namespace Evosaur.Game.Content;
+
+/// <summary>How fine the lakes' mirror is: 128 pixels a side by default, 256 for a sharper one.</summary>
+public sealed class WaterQuality
+{
+    public const string Path = "Data/WaterQuality";
+    public static readonly int[] Resolutions = { 128, 256 };
+
+    public int ReflectionResolution { get; set; } = 128;
+}
+
+/// <summary>
+/// Puts the water behaviour on every lake of a world: one mirror camera they share (only the lake nearest the
+/// view renders it), the sun and its flare, the underwater ambience at the listener, the caustic frames, and the
+/// splash and ripple effects with the splash sound.
+/// </summary>
+public static class LakeWater
+{
+    /// <summary>Fog density with the view fully under: a few metres of murky green-blue.</summary>
+    public const float UnderwaterDensity = 0.06f;
+
+    public static List<JPWater> Fit(Runtime runtime, IReadOnlyList<SceneObject> waters, Camera mainCamera, Light sun)
+    {
+        var quality = runtime.Resources.Load<WaterQuality>(WaterQuality.Path) ?? new WaterQuality();
+        var mirrorObject = runtime.CreateObject("Reflection Camera");
+        var mirror = mirrorObject.AddComponent<Camera>();
+        mirror.RendersAutomatically = false;
+        // The mirror never shows the water itself (nor its triggers).
+        mirror.CullingMask = ~(1 << WorldSettings.WaterLayer);
+        mirror.Enabled = false;
+
+        var flare = mainCamera.SceneObject.GetComponent<FlareLayer>() ?? mainCamera.SceneObject.AddComponent<FlareLayer>();
+        var ambience = mainCamera.SceneObject.AddComponent<AudioSource>();
+        ambience.PlayOnAwake = false;
+        ambience.Loop = true;
+        ambience.Volume = 0.8f;
+        ambience.Clip = runtime.Resources.Load<AudioClip>(AudioManager.ClipFolder + SoundAssets.Underwater);
+        sun.CookieSize = WaterEffects.CausticTile;
+
+        var splash = runtime.Resources.Load<Template>(WaterEffects.SplashPath);
+        var ripples = runtime.Resources.Load<Template>(WaterEffects.RipplesPath);
+        var splashSound = runtime.Resources.Load<AudioClip>(AudioManager.ClipFolder + SoundAssets.Splash);
+        var cookies = WaterEffects.CausticTextures.ToArray();
+
+        var fitted = new List<JPWater>();
+        foreach (var water in waters)
+        {
+            var w = water.AddComponent<JPWater>();
+            w.reflectionCamera = mirror;
+            w.resolution = quality.ReflectionResolution;
+            w.waterMat = water.GetComponent<Renderer>()?.Material;
+            w.directionalLight = sun;
+            w.sunflare = flare;
+            w.underwaterSnd = ambience;
+            w.lightCookie = cookies;
+            w.underwaterDensity = UnderwaterDensity;
+            w.splash = splash;
+            w.ripples = ripples;
+            w.splashSnd = splashSound;
+            fitted.Add(w);
+        }
+        return fitted;
+    }
+}
