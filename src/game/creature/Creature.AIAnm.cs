@@ -3,6 +3,8 @@ using Evosaur.Engine;
 // The animation commands of the AI: the only way it writes "Move", "Idle", "Attack" and "Turn".
 public abstract partial class Creature
 {
+    private StateName _sitIdle;
+
     private void ClearAttack()
     {
         if (canAttack) anm!.SetBool(AttackHash, false);
@@ -53,7 +55,10 @@ public abstract partial class Creature
         ClearAttack();
         anm.SetInteger(MoveHash, 0);
         stamina = Math.Clamp(stamina + 0.01f, 0f, 100f);
-        if (!OnAnm.IsName(specie + "|SitIdle")) anm.SetInteger(IdleHash, sleep);
+        // The name is made once per species, not every resting step.
+        if (_sitIdle.Name == null || !_sitIdle.Name.StartsWith(specie, StringComparison.Ordinal) || _sitIdle.Name.Length != specie.Length + 8)
+            _sitIdle = new StateName(specie + "|SitIdle");
+        if (!OnAnm.IsName(_sitIdle.Name)) anm.SetInteger(IdleHash, sleep);
     }
 
     public void AnmIdles(int rndIdle, int idle1, int idle2, int idle3, int idle4)

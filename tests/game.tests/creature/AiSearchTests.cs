@@ -193,4 +193,38 @@ public sealed class AiSearchTests
         Assert.Equal(new HashSet<string> { "ToHerd", "ToPath" }, seen);
         Assert.NotNull(friend);
     }
+
+    [Fact]
+    public void Searches_and_behaviour_steps_allocate_nothing()
+    {
+        using var a = new AiWorld();
+        var me = a.Add<HeldRex>(0f, 0f);
+        for (int i = 0; i < 6; i++) a.Add<HeldCarn>(20f + 15f * i, 10f * i);
+        var dead = a.Add<HeldBary>(-30f, 0f);
+        dead.isDead = true;
+        me.targetEditor.Add(new TargetEditor(dead.SceneObject, TargetType.Friend, 0));
+        void Round()
+        {
+            me.loop = 0;
+            me.behavior = "ToPath";
+            me.FindWater();
+            me.FindFood();
+            me.FindPrey();
+            me.FindFriend();
+            me.behavior = "ToPath";
+            me.FindEnemy();
+            me.FindCustomTarget();
+            me.FindPath(false);
+            me.behavior = "Repose";
+            me.posTGT = me.Transform.Position + Vector3.UnitX * 20f;
+            me.ExecuteBehavior(1, 2, 3, 4, 5, 6, 7);
+            me.behavior = "Battle";
+            me.objTGT = dead.SceneObject;
+            me.ExecuteBehavior(1, 2, 3, 4, 5, 6, 7);
+        }
+        Round(); // warm up lookups and caches
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
