@@ -39,7 +39,9 @@ internal sealed class AiWatchCamera : Component
         back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : -_star.Transform.Forward;
         float span = MathF.Min(MathF.Max(Vector3.Distance(at, target), 6f), 40f);
         // Behind the star and above the trees, so both it and its target are in the picture.
-        var eye = at + back * (10f + span * 0.3f) + Vector3.UnitY * (9f + span * 0.25f);
+        // Farther off for a big star, whose own length and height would fill the picture.
+        float size = MathF.Max(_star.boxscale.Z, 1f);
+        var eye = at + back * (3f * size + 10f + span * 0.3f) + Vector3.UnitY * (1.5f * size + 9f + span * 0.25f);
         var cam = Transform;
         cam.Position = Vector3.Lerp(cam.Position, eye, Time.Time < After + 0.1f ? 1f : 0.08f);
         cam.Rotation = Angles.LookRotation(mid + Vector3.UnitY * 1.5f - cam.Position);
