@@ -34,8 +34,8 @@ public static class RevivePanel
         var divider = UI.Panel(panel.Transform, "Divider", UiPalette.Stone with { A = 0.35f }, 2f);
         divider.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(780f, 4f));
         divider.RaycastTarget = false;
-        var content = UI.Text(panel.Transform, "Content", Content, UiPalette.Small, TextAlignment.MiddleCenter, UiPalette.Ink);
-        content.RectTransform.Stretch(60f, 150f, 60f, 180f);
+        var content = UI.Text(panel.Transform, "Content", Content, UiPalette.Body, TextAlignment.MiddleCenter, UiPalette.Ink);
+        content.RectTransform.Stretch(50f, 175f, 50f, 140f);
 
         var keep = UI.Button(panel.Transform, "Button1", KeepLabel, UiPalette.Small, UiPalette.Leaf, UiPalette.Light, 30f);
         keep.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-190f, 54f), new Vector2(320f, 116f));
