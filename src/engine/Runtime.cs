@@ -34,6 +34,7 @@ public sealed partial class Runtime : IDisposable
         Store = new KeyValueStore(Options.StorePath ?? KeyValueStore.DefaultPath(), Log);
         Platform = Options.Platform ?? new NoPlatformBridge();
         Clock = Options.Clock ?? SystemClock.Instance;
+        Http = Options.Http ?? NetworkHttpService.Instance;
     }
 
     public RuntimeOptions Options { get; }
@@ -49,6 +50,9 @@ public sealed partial class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public KeyValueStore Store { get; }
     public IPlatformBridge Platform { get; set; }
+
+    /// <summary>Where this world's HTTP requests go.</summary>
+    public IHttpService Http { get; }
     public RenderSettings RenderSettings { get; } = new();
     public Screen Screen { get; } = new();
     public Input Input { get; } = new();

@@ -14,6 +14,9 @@ public sealed class RuntimeOptions
     /// <summary>The wall clock game code reads; null means the machine's (<see cref="SystemClock"/>).</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>Where HTTP requests go; null means the network (<see cref="NetworkHttpService"/>).</summary>
+    public IHttpService? Http { get; init; }
+
     /// <summary>Throw callback exceptions out of <see cref="Runtime.Step"/> after logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
 

@@ -41,5 +41,5 @@ internal static class HostProcess
         return new Result(p.ExitCode, output, report);
     }
 
-    public static string NewWorkDir() => Directory.CreateTempSubdirectory("evosaur-host-").FullName;
+    public static string NewWorkDir() => TestFiles.NewDirectory("host");
 }

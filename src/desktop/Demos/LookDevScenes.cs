@@ -41,12 +41,13 @@ internal static class LookDevScenes
         cam.Transform.LookAt(new Vector3(0f, 3.5f * k, 0.5f * k));
         if (Environment.GetEnvironmentVariable("LOOKDEV_VIEW") is { } view)
         {
-            // Alternative views for checking: "front", "head", "back".
+            // Alternative views for checking: "front", "head", "nose", "legs", "back".
             var (from, at) = view switch
             {
                 "front" => (new Vector3(3f, 5f, 14f), new Vector3(0f, 4f, 0f)),
                 "head" => (new Vector3(3.5f, 6f, 8.5f), new Vector3(0f, 5.2f, 5f)),
                 "nose" => (new Vector3(1.2f, 5.6f, 9.5f), new Vector3(0f, 4.9f, 5.5f)),
+                "legs" => (new Vector3(7f, 3.2f, 3f), new Vector3(0f, 2.4f, -0.2f)),
                 _ => (new Vector3(-6f, 7f, -12f), new Vector3(0f, 3.5f, 0f)),
             };
             cam.Transform.Position = from * k;

@@ -23,7 +23,6 @@ public sealed class ScriptedDevices(IInputSource? inner, Runtime runtime) : IInp
     public IReadOnlyList<Span> Unfocused { get; init; } = Array.Empty<Span>();
 
     private readonly HashSet<int> _movesDone = new();
-    private bool _unfocused;
 
     public void Capture(InputFrame frame)
     {
@@ -34,14 +33,11 @@ public sealed class ScriptedDevices(IInputSource? inner, Runtime runtime) : IInp
             if (now < u.From || now >= u.To) continue;
             // A window without focus gets no keys; the host would see them all released.
             runtime.Screen.HasFocus = false;
-            _unfocused = true;
             return;
         }
-        if (_unfocused)
-        {
-            runtime.Screen.HasFocus = true;
-            _unfocused = false;
-        }
+        // A scripted run plays as if its window had the focus (other windows on a shared display may take it),
+        // except in the spans it asks to lose it.
+        runtime.Screen.HasFocus = true;
         foreach (var k in Keys)
             if (now >= k.From && now < k.To) frame.SetKey(k.Key, true);
         var delta = frame.MouseDelta;

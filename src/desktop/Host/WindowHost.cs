@@ -40,6 +40,11 @@ internal sealed class WindowHost(HostOptions options)
         renderer.Shadows.Enabled = options.Shadows;
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
+        runtime.ReportSections["shadows"] = () => new
+        {
+            enabled = renderer.Shadows.Enabled,
+            blobsLastFrame = renderer.Shadows.LastCount,
+        };
         runtime.ReportSections["text"] = () => new
         {
             atlasGlyphs = ui.Font.GlyphCount,

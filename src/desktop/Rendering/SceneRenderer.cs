@@ -16,6 +16,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleDrawer _particles = new();
     private readonly TerrainDrawer _terrain = new();
     private readonly ShadowBlobs _shadows = new();
+    private readonly WaterDepthTint _waterTint;
     private readonly List<Evosaur.Engine.Renderer> _transparent = new();
     private readonly ReflectionPass _reflections;
     private readonly WaterDrawer _water;
@@ -23,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _materials = new MaterialBinder(_cache);
+        _waterTint = new WaterDepthTint(_materials.Shader);
         Add(new MeshRendererDrawer());
         Add(_skinned);
         _reflections = new ReflectionPass(_cache, _materials, _terrain, t => _drawers.TryGetValue(t, out var d) ? d : null);
@@ -95,6 +97,7 @@ internal sealed class SceneRenderer : IDisposable
             Materials = _materials,
             Cache = _cache,
         };
+        _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
         _terrain.Draw(runtime, ctx);
         var renderers = runtime.RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)

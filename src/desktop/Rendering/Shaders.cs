@@ -45,11 +45,29 @@ internal static class Shaders
         uniform int water;
         uniform float time;
         uniform vec3 skyColor;
+        uniform int lakeCount;
+        uniform vec4 lakeBox[8];
+        uniform float lakeLevel[8];
+        uniform vec3 lakeColor;
         uniform sampler2D texture1;
         uniform int cookieOn;
         uniform vec3 cookieU;
         uniform vec3 cookieV;
         out vec4 finalColor;
+
+        // Under a water surface colours fade into the water's with depth, so the surface does not read as glass.
+        vec3 underWater(vec3 lit)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= lakeCount) break;
+                vec4 b = lakeBox[i];
+                float depth = lakeLevel[i] - fragPosition.y;
+                if (depth > 0.0 && fragPosition.x > b.x && fragPosition.x < b.z && fragPosition.z > b.y && fragPosition.z < b.w)
+                    return mix(lit, lakeColor, min(0.85, 1.0 - exp(-depth * 0.45)));
+            }
+            return lit;
+        }
 
         // Water: small moving waves bend the normal; the surface mixes its own colour with the sky by the
         // viewing angle and catches the sun.
@@ -95,6 +113,7 @@ internal static class Shaders
                 float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.25;
                 lit = albedo.rgb * (ambient + lightColor * (diff * 0.85 + wrap));
             }
+            lit = underWater(lit);
             float d = length(viewPos - fragPosition) * fogDensity;
             float fog = exp(-d * d);
             finalColor = vec4(mix(fogColor, lit, fog), albedo.a);

@@ -12,8 +12,11 @@ namespace Evosaur.Desktop.Rendering;
 internal sealed unsafe class ShadowBlobs : IDisposable
 {
     private const int Grid = 4;
+    // Dinosaurs keep their shadows farther out than the many trees and boulders, which cost fill rate.
     private const float FullRange = 90f;
     private const float FadeRange = 170f;
+    private const float PropFullRange = 70f;
+    private const float PropFadeRange = 130f;
     private const float Darkness = 0.5f;
 
     private Raylib_cs.Texture2D _texture;
@@ -62,6 +65,9 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         // Shadows lean away from the sun, by at most a body length.
         var sun = -Vector3.Normalize(lightDir);
         var lean = sun.Y > 0.2f ? new Vector2(-sun.X, -sun.Z) / sun.Y : Vector2.Zero;
+        // The blobs are drawn without the lit shader, so they take the fog on themselves: they thin out as the
+        // ground under them does (dense under water).
+        float fogDensity = runtime.RenderSettings.Fog ? runtime.RenderSettings.FogDensity : 0f;
         if (lean.Length() > 1f) lean = Vector2.Normalize(lean);
 
         Rlgl.DrawRenderBatchActive();
@@ -82,7 +88,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
             };
             if (mesh == null) continue;
             if (r.Material is { } mat && (mat.Shading == ShadingModel.Water || mat.Color.A < 0.999f)) continue;
-            if (Blob(r, mesh, terrain, lean, ctx)) LastCount++;
+            if (Blob(r, mesh, terrain, lean, ctx, fogDensity)) LastCount++;
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -91,7 +97,7 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static bool Blob(Evosaur.Engine.Renderer r, Evosaur.Engine.Mesh mesh, Terrain? terrain, Vector2 lean, DrawContext ctx)
+    private static bool Blob(Evosaur.Engine.Renderer r, Evosaur.Engine.Mesh mesh, Terrain? terrain, Vector2 lean, DrawContext ctx, float fogDensity)
     {
         var b = mesh.Bounds;
         var m = r.Transform.LocalToWorldMatrix;
@@ -106,8 +112,12 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         if (spread < 0.05f || spread > 40f || height < 0.25f * spread) return false;
 
         float distance = Vector3.Distance(ctx.CameraPosition, centre);
-        if (distance > FadeRange) return false;
-        float fade = distance < FullRange ? 1f : 1f - (distance - FullRange) / (FadeRange - FullRange);
+        bool creature = r is SkinnedMeshRenderer;
+        float full = creature ? FullRange : PropFullRange, gone = creature ? FadeRange : PropFadeRange;
+        if (distance > gone) return false;
+        float fade = distance < full ? 1f : 1f - (distance - full) / (gone - full);
+        float fogged = distance * fogDensity;
+        fade *= MathF.Exp(-fogged * fogged);
 
         var bottom = Vector3.Transform(b.Center - new Vector3(0f, b.Extents.Y, 0f), m);
         float ground = terrain != null ? terrain.SampleHeight(bottom) + terrain.Position.Y : bottom.Y;
@@ -134,6 +144,13 @@ internal sealed unsafe class ShadowBlobs : IDisposable
                 float y = terrain != null ? terrain.SampleHeight(new Vector3(p.X, 0f, p.Y)) + terrain.Position.Y : ground;
                 pts[j * (Grid + 1) + i] = new Vector3(p.X, y + offset, p.Y);
             }
+        // Only the upper side of the ground carries a shadow: seen from below (a camera under water, or under a
+        // ledge) the ground itself is culled, and the blob must not float there alone.
+        var across = pts[Grid] - pts[0];
+        var along = pts[Grid * (Grid + 1)] - pts[0];
+        var up = Vector3.Cross(along, across);
+        if (up.Y < 0f) up = -up;
+        if (Vector3.Dot(up, ctx.CameraPosition - pts[Grid / 2 * (Grid + 1) + Grid / 2]) <= 0f) return false;
         Rlgl.Color4ub(0, 0, 0, alpha);
         for (int j = 0; j < Grid; j++)
             for (int i = 0; i < Grid; i++)

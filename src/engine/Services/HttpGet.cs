@@ -1,85 +1,54 @@
-using System.Net.Http;
-
 namespace Evosaur.Engine;
 
 public enum HttpResult { InProgress, Success, ConnectionError, ProtocolError }
 
 /// <summary>
-/// One HTTP GET with a time-out. It runs in the background; a timed task polls <see cref="IsDone"/>
-/// once per frame and then reads the text or the error on the main thread.
+/// One HTTP GET, made by the runtime's <see cref="IHttpService"/>. It may finish in the background; a timed
+/// task polls <see cref="IsDone"/> once per frame and then reads the text or the error on the main thread.
 /// </summary>
 public sealed class HttpGet
 {
-    private const int MaxBodyBytes = 1 << 20;
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _done;
 
-    private HttpGet(string url) => Url = url;
+    internal HttpGet(string url, TimeSpan timeout)
+    {
+        Url = url;
+        Timeout = timeout;
+    }
 
     public string Url { get; }
+
+    /// <summary>The time-out the request was made with.</summary>
+    public TimeSpan Timeout { get; }
+
     public bool IsDone => _done;
+
+    /// <summary>Completes when the request is done, for code off the frame loop (tests, tools).</summary>
+    public Task Completion => _completion.Task;
     public HttpResult Result { get; private set; } = HttpResult.InProgress;
     public int ResponseCode { get; private set; }
     public string Text { get; private set; } = "";
     public string Error { get; private set; } = "";
 
-    public static HttpGet Start(string url, TimeSpan timeout)
-    {
-        var r = new HttpGet(url);
-        _ = r.RunAsync(timeout);
-        return r;
-    }
+    /// <summary>Starts a GET on the machine's network.</summary>
+    [Obsolete("Use runtime.Http.Get, so tests can stand in for the network.", error: true)]
+    public static HttpGet Start(string url, TimeSpan timeout) => NetworkHttpService.Instance.Get(url, timeout);
 
-    private async Task RunAsync(TimeSpan timeout)
-    {
-        using var cts = new CancellationTokenSource(timeout);
-        try
-        {
-            if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
-                Finish(HttpResult.ConnectionError, 0, "", $"Bad URL: {Url}");
-                return;
-            }
-            using var resp = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            var body = await ReadLimitedAsync(resp.Content, cts.Token).ConfigureAwait(false);
-            int code = (int)resp.StatusCode;
-            if (resp.IsSuccessStatusCode) Finish(HttpResult.Success, code, body, "");
-            else Finish(HttpResult.ProtocolError, code, body, $"HTTP/1.1 {code} {resp.ReasonPhrase}");
-        }
-        catch (OperationCanceledException)
-        {
-            Finish(HttpResult.ConnectionError, 0, "", "Request timeout");
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
-        {
-            Finish(HttpResult.ConnectionError, 0, "", e.Message);
-        }
-    }
+    /// <summary>The address as an HTTP or HTTPS URI, or null (the request then fails without a socket).</summary>
+    internal static Uri? ParseUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
 
-    private static async Task<string> ReadLimitedAsync(HttpContent content, CancellationToken ct)
-    {
-        await using var s = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        var buffer = new byte[16 * 1024];
-        using var ms = new MemoryStream();
-        int n;
-        while ((n = await s.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
-        {
-            if (ms.Length + n > MaxBodyBytes) throw new IOException($"Response larger than {MaxBodyBytes} bytes.");
-            ms.Write(buffer, 0, n);
-        }
-        return System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
-    }
+    /// <summary>The error text of a status that is not a success, as the network client words it.</summary>
+    internal static string StatusError(int code, string? reason) => $"HTTP/1.1 {code} {reason}";
 
-    private void Finish(HttpResult result, int code, string text, string error)
+    internal void Finish(HttpResult result, int code, string text, string error)
     {
         Result = result;
         ResponseCode = code;
         Text = text;
         Error = error;
         _done = true;
+        _completion.TrySetResult();
     }
 }

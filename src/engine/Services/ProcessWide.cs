@@ -26,12 +26,6 @@ public static class ProcessWide
         foreach (var reset in resets) reset();
     }
 
-    /// <summary>Resets registered so far.</summary>
-    public static int Count
-    {
-        get { lock (Gate) return _resets.Length; }
-    }
-
     /// <summary>
     /// <paramref name="instance"/> when it is alive and belongs to <paramref name="runtime"/>; null for a
     /// destroyed one or one left behind by another runtime. The one rule for reading a static Instance.

@@ -26,7 +26,7 @@ public partial class ADSDK
             else Log.Error("Region lookup skipped: " + refused);
             yield break;
         }
-        var req = HttpGet.Start(jsonUrl, ChannelSettings.Current.RequestTimeout);
+        var req = Runtime.Http.Get(jsonUrl, ChannelSettings.Current.RequestTimeout);
         yield return Wait.Until(() => req.IsDone);
         if (req.Result != HttpResult.Success)
         {

@@ -76,7 +76,7 @@ public sealed class GameEntry : Component
             Log.Warning("Remote switch fetch skipped: " + refused);
             yield break;
         }
-        var req = HttpGet.Start(address, settings.RequestTimeout);
+        var req = Runtime.Http.Get(address, settings.RequestTimeout);
         yield return Wait.Until(() => req.IsDone);
         if (req.Result != HttpResult.Success)
         {

@@ -23,6 +23,14 @@ public abstract partial class Creature
 
     private const float Rad2DegPlayer = 57.29578f;
 
+    // The sleep state's name, made once per species instead of every step.
+    private StateName _sleepState;
+    private float _growlTimer = GrowlSeconds;
+
+    /// <summary>Shortest time between two growl sounds, about the length of one.</summary>
+    public const float GrowlSeconds = 1.2f;
+    private string? _sleepSpecies;
+
     /// <summary>One control step of the player's creature.</summary>
     public virtual void GetUserInputs(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep, int rise)
     {
@@ -106,7 +114,17 @@ public abstract partial class Creature
         }
 
         // 4. Action buttons; the first that applies wins.
-        if (InputSimulation.GetButtonState("Growl") && !isEvolving) rndIdle = 1;
+        _growlTimer += Time.DeltaTime;
+        if (InputSimulation.GetButtonState("Growl") && !isEvolving)
+        {
+            rndIdle = 1;
+            // One growl at a time, not one a step while the button is held.
+            if (_growlTimer > GrowlSeconds)
+            {
+                PlayStep(FootstepAudioDataSO.GrowlIndex);
+                _growlTimer = 0f;
+            }
+        }
         else if (InputSimulation.GetButtonState("Eat") && !isEvolving) EatOrDrink(a, eat, drink);
         else if (InputSimulation.GetButtonState("Sleep") && !onAttack && !isEvolving) AskToRest(a, sleep);
         else
@@ -116,7 +134,12 @@ public abstract partial class Creature
         }
 
         // 5. Sleeping regenerates.
-        if (OnAnm.IsValid && OnAnm.FullName == specie + "|Sleep")
+        if (!ReferenceEquals(_sleepSpecies, specie))
+        {
+            _sleepSpecies = specie;
+            _sleepState = new StateName(specie + "|Sleep");
+        }
+        if (_sleepState.Matches(OnAnm))
         {
             behavior = "Repose";
             float gain = health_max < 500f ? 0.1f : health_max < 2500f ? 0.5f : 2.5f;

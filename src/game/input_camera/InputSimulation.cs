@@ -17,6 +17,12 @@ public class InputSimulation : Component
 
     public static Dictionary<string, bool> buttonStates = new(StringComparer.Ordinal);
 
+    static InputSimulation() => ProcessWide.Register(() =>
+    {
+        Instance = null;
+        buttonStates = new Dictionary<string, bool>(StringComparer.Ordinal);
+    });
+
     protected override void Awake()
     {
         Instance = this;

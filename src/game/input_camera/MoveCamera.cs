@@ -16,6 +16,7 @@ public class MoveCamera : Component, IPointerDownHandler, IDragHandler, IPointer
     public bool forceEndDrag;
     public Vector2 touchPos;
     private PointerEventData? pointerEventData;
+    private long _readFrame = -1;
 
     public Vector2 touchDirection { get; set; }
     public Vector2 previoustouchPosition { get; set; }
@@ -66,6 +67,7 @@ public class MoveCamera : Component, IPointerDownHandler, IDragHandler, IPointer
             touchDirection = touch.Phase == TouchPhase.Moved ? touchPos - previoustouchPosition : Vector2.Zero;
             Place(touchPos);
             previoustouchPosition = touch.Position;
+            _readFrame = Time.FrameCount;
         }
         else
         {
@@ -114,6 +116,9 @@ public class MoveCamera : Component, IPointerDownHandler, IDragHandler, IPointer
         isPressed = true;
         currentPointerID = eventData.PointerId;
         touchPos = p;
+        // The per-frame reading may already have taken this frame's motion (pointer events come after the
+        // frame's updates); measuring again from the position it just stored would give 0 and stop the view.
+        if (_readFrame == Time.FrameCount) return;
         touchDirection = p - previoustouchPosition;
         SetAxes();
     }

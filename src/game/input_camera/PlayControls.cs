@@ -27,6 +27,9 @@ public class PlayControls : Component
     /// <summary>The object whose active children are open prompt windows.</summary>
     public Transform? promptParent;
 
+    /// <summary>The play HUD: its own controls under the middle of the screen (the look area) do not count as a panel.</summary>
+    public Transform? hud;
+
     private readonly bool[] _holding = new bool[Bindings.Length];
     private bool _releasedByEscape;
     private bool _hadFocus = true;
@@ -110,13 +113,18 @@ public class PlayControls : Component
         }
     }
 
-    /// <summary>A prompt is showing or time stands still (paused, the revive question): the pointer is for the screen.</summary>
+    /// <summary>
+    /// The pointer is for the screen: time stands still (paused, the revive question), a prompt is showing, or
+    /// something that takes clicks covers the middle of the screen (a screen, an advert) above the play HUD.
+    /// </summary>
     private bool PanelOpen()
     {
         if (Time.TimeScale == 0f) return true;
-        if (promptParent == null || promptParent.SceneObject.IsDestroyed) return false;
-        foreach (var child in promptParent.Children)
-            if (child.SceneObject.ActiveSelf) return true;
-        return false;
+        if (promptParent != null && !promptParent.SceneObject.IsDestroyed)
+            foreach (var child in promptParent.Children)
+                if (child.SceneObject.ActiveSelf) return true;
+        var screen = Runtime.Screen;
+        var hit = Runtime.GetSystem<UIEventSystem>().RaycastGraphic(new System.Numerics.Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
+        return hit != null && (hud == null || !hit.Transform.IsChildOf(hud));
     }
 }

@@ -9,6 +9,8 @@ public class ThirdCamera : Component
 {
     public static ThirdCamera? Instance;
 
+    static ThirdCamera() => ProcessWide.Register(() => Instance = null);
+
     public MoveCamera? moveCamera;
     public Transform? currentTarget;
     public Transform? targetLookAt;

@@ -62,6 +62,8 @@ public partial class ParameterManager
         }
         if (evolving || body.IsDestroyed) yield break;
         body.Transform.LocalScale = s1;
+        // A growth that ends after an evolution began leaves the evolution's look in place.
+        if (creature is { isEvolving: true }) yield break;
         if (lod is { Materials.Length: > 0 } && originalMaterial != null) lod.Materials[0] = originalMaterial;
     }
 }

@@ -20,6 +20,8 @@ public partial class ParameterManager : Component
 
     public static ParameterManager? Instance;
 
+    static ParameterManager() => ProcessWide.Register(() => Instance = null);
+
     public Transform? Player;
     public Joystick? joyStick;
     public MoveCamera? moveCamera;
@@ -57,14 +59,15 @@ public partial class ParameterManager : Component
 
     public float loop;
 
+    private int _shownLevel = -1;
+
     /// <summary>Game times of every level-up and evolution, for the run report.</summary>
     public readonly List<(int Level, float Time)> levelUps = new();
 
     public readonly List<(int Level, float Time, string Body)> evolutions = new();
 
     /// <summary>The live manager of <paramref name="runtime"/>, or null.</summary>
-    public static ParameterManager? Of(Runtime runtime) =>
-        Instance is { IsDestroyed: false } m && m.Runtime == runtime ? m : null;
+    public static ParameterManager? Of(Runtime runtime) => ProcessWide.LiveIn(Instance, runtime);
 
     protected override void Awake()
     {
@@ -88,6 +91,10 @@ public partial class ParameterManager : Component
         return new
         {
             template = dinosaur_prefab?.Name,
+            inputMode = PlayInput.Mode(Runtime).ToString(),
+            buttonsDown = InputSimulation.buttonStates.Where(b => b.Value).Select(b => b.Key).ToArray(),
+            cursorCaptured = Runtime.Screen.CursorLocked,
+            spawn = Player != null ? new[] { Player.Position.X, Player.Position.Y, Player.Position.Z } : null,
             species = c?.specie,
             level = currentLevel,
             experience = currentExperience,
@@ -243,10 +250,10 @@ public partial class ParameterManager : Component
             if (foodBar != null) foodBar.FillAmount = Fraction(c.food, food_max);
             if (waterBar != null) waterBar.FillAmount = Fraction(c.water, water_max);
         }
-        if (levelText != null)
+        if (levelText != null && _shownLevel != currentLevel)
         {
-            var label = "Lv." + currentLevel;
-            if (levelText.Content != label) levelText.Content = label;
+            _shownLevel = currentLevel;
+            levelText.Content = "Lv." + currentLevel;
         }
     }
 

@@ -52,7 +52,7 @@ public class NameTagLook : Component
             backing.Color = backing.Color with { A = _backingAlpha * Visibility };
             // Full-width characters take about one em, Latin ones about half.
             float em = 0f;
-            foreach (var ch in label.Content) em += ch >= 0x2E80 ? 1f : 0.55f;
+            foreach (var ch in label.PlainText) em += ch >= 0x2E80 ? 1f : 0.55f; // colour tags take no room
             var rt = backing.RectTransform;
             rt.SizeDelta = new Vector2(em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
         }

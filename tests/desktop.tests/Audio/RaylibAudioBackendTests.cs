@@ -19,14 +19,14 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
     private static long _mixedFrames;
     private static long _loudFrames;
 
-    private static readonly string StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-rlaudio-{Guid.NewGuid():N}.json");
+    private static readonly string StorePath = TestFiles.NewStorePath();
 
     private readonly Runtime _rt = new(new RuntimeOptions { StorePath = StorePath, RethrowExceptions = true });
 
     public void Dispose()
     {
         _rt.Dispose();
-        File.Delete(StorePath);
+        TestFiles.DeleteStore(StorePath);
     }
 
     private static AudioClip Tone(string name, float seconds, float amplitude = 0.5f)
@@ -161,8 +161,7 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
     // ALSA reads ~/.asoundrc when the device opens; point HOME at one that makes the default device "null".
     private static RaylibAudioBackend OpenNullDevice()
     {
-        var home = Path.Combine(Path.GetTempPath(), $"evosaur-alsa-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(home);
+        var home = TestFiles.NewDirectory("alsa");
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
         var oldHome = Environment.GetEnvironmentVariable("HOME") ?? "";
         setenv("HOME", home, 1);
@@ -174,7 +173,7 @@ public sealed unsafe class RaylibAudioBackendTests : IDisposable
         finally
         {
             setenv("HOME", oldHome, 1);
-            Directory.Delete(home, recursive: true); // read once when the device opened
+            TestFiles.Delete(home); // read once when the device opened
         }
         return backend;
     }

@@ -75,7 +75,7 @@ internal sealed class TestRig
     public static Runtime NewRuntime(int seed = 7) => new(new RuntimeOptions
     {
         Seed = seed,
-        StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-anim-{Guid.NewGuid():N}.json"),
+        StorePath = TestFiles.NewStorePath(),
         RethrowExceptions = true,
     });
 

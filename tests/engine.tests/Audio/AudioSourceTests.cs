@@ -14,7 +14,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         _rt = new Runtime(new RuntimeOptions
         {
-            StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-audio-{Guid.NewGuid():N}.json"),
+            StorePath = TestFiles.NewStorePath(),
             RethrowExceptions = true,
         });
         _rt.GetSystem<AudioSystem>().Backend = _speaker;

@@ -13,7 +13,7 @@ public sealed class InputTests : IDisposable
     {
         _rt = new Runtime(new RuntimeOptions
         {
-            StorePath = Path.Combine(Path.GetTempPath(), $"evosaur-input-{Guid.NewGuid():N}.json"),
+            StorePath = TestFiles.NewStorePath(),
             RethrowExceptions = true,
         });
         _keys = ScriptedInput.AttachTo(_rt);

@@ -11,7 +11,7 @@ internal static class PhysicsScene
     public static Runtime NewRuntime(int seed = 7) => new(new RuntimeOptions
     {
         Seed = seed,
-        StorePath = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"evosaur-physics-{Guid.NewGuid():N}.json"),
+        StorePath = TestFiles.NewStorePath(),
         RethrowExceptions = true,
     });
 

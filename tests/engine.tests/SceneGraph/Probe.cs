@@ -26,7 +26,7 @@ internal static class TestRuntime
     public static Runtime Create(string? storeDir = null) => new(new RuntimeOptions
     {
         Seed = 7,
-        StorePath = Path.Combine(storeDir ?? Path.Combine(Path.GetTempPath(), "evosaur-tests", Guid.NewGuid().ToString("N")), "store.json"),
+        StorePath = storeDir != null ? Path.Combine(storeDir, "store.json") : TestFiles.NewStorePath(),
         RethrowExceptions = true,
     });
 

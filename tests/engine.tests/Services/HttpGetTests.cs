@@ -1,85 +1,75 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Evosaur.Engine;
 
 namespace Evosaur.Engine.Tests;
 
 public sealed class HttpGetTests : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly string _base;
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackServer _server = new();
 
-    public HttpGetTests()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        _base = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(_base);
-        _listener.Start();
-        _ = Task.Run(Serve);
-    }
-
-    private async Task Serve()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(async () =>
-            {
-                var path = ctx.Request.Url!.AbsolutePath;
-                if (path == "/hang")
-                {
-                    try { await Task.Delay(5000, _stop.Token); } catch (OperationCanceledException) { }
-                }
-                ctx.Response.StatusCode = path == "/fail" ? 500 : 200;
-                var body = Encoding.UTF8.GetBytes(path == "/fail" ? "oops" : "{\"oppo\":true}");
-                try
-                {
-                    await ctx.Response.OutputStream.WriteAsync(body);
-                    ctx.Response.Close();
-                }
-                catch (Exception) { }
-            });
-        }
-    }
-
+    // Bounds a stuck request only; every request here ends well inside it.
     private static HttpGet Await(HttpGet g)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!g.IsDone && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(g.Completion.Wait(TimeSpan.FromSeconds(30)), "the request never ended");
         Assert.True(g.IsDone);
         return g;
     }
 
     [Fact]
-    public void GoodBodyErrorStatusTimeoutAndBadUrl()
+    public void TheNetworkClientReadsABodyAnErrorStatusATimeOutAndABadUrl()
     {
-        var ok = Await(HttpGet.Start(_base + "ok", TimeSpan.FromSeconds(5)));
+        _server.Set("/ok", LoopbackServer.Answer.Text("{\"oppo\":true}"));
+        _server.Set("/fail", LoopbackServer.Answer.Text("oops", 500));
+        _server.Set("/hang", LoopbackServer.Answer.Hanging);
+        var http = NetworkHttpService.Instance;
+
+        var ok = Await(http.Get(_server.BaseUrl + "ok", TimeSpan.FromSeconds(20)));
         Assert.Equal(HttpResult.Success, ok.Result);
+        Assert.Equal(200, ok.ResponseCode);
         Assert.Equal("{\"oppo\":true}", ok.Text);
 
-        var fail = Await(HttpGet.Start(_base + "fail", TimeSpan.FromSeconds(5)));
+        var fail = Await(http.Get(_server.BaseUrl + "fail", TimeSpan.FromSeconds(20)));
         Assert.Equal(HttpResult.ProtocolError, fail.Result);
         Assert.Equal(500, fail.ResponseCode);
-        Assert.Contains("500", fail.Error);
+        Assert.StartsWith("HTTP/1.1 500", fail.Error);
 
-        var hang = Await(HttpGet.Start(_base + "hang", TimeSpan.FromMilliseconds(200)));
+        var hang = Await(http.Get(_server.BaseUrl + "hang", TimeSpan.FromMilliseconds(200)));
         Assert.Equal(HttpResult.ConnectionError, hang.Result);
         Assert.Equal("Request timeout", hang.Error);
 
-        var bad = Await(HttpGet.Start("file:///etc/passwd", TimeSpan.FromSeconds(1)));
+        var bad = Await(http.Get("file:///etc/passwd", TimeSpan.FromSeconds(1)));
         Assert.Equal(HttpResult.ConnectionError, bad.Result);
+        Assert.Equal(new[] { "/ok", "/fail", "/hang" }, _server.Requested);
     }
 
-    public void Dispose()
+    [Fact]
+    public void TheInMemoryServiceAnswersAtOnceAsTheNetworkClientWouldWordIt()
     {
-        _stop.Cancel();
-        _listener.Close();
+        var http = new InMemoryHttpService();
+        http.Set("/ok", InMemoryHttpService.Answer.Text("body"));
+        http.Set("https://a.test/fail", InMemoryHttpService.Answer.ErrorStatus(500, "oops"));
+        http.Set("/slow", InMemoryHttpService.Answer.TimedOut);
+
+        var ok = http.Get("https://a.test/ok?x=1", TimeSpan.FromSeconds(3));
+        Assert.True(ok.IsDone && ok.Completion.IsCompleted);
+        Assert.Equal((HttpResult.Success, 200, "body"), (ok.Result, ok.ResponseCode, ok.Text));
+        var fail = http.Get("https://a.test/fail", TimeSpan.FromSeconds(3));
+        Assert.Equal((HttpResult.ProtocolError, 500, "oops", "HTTP/1.1 500 Internal Server Error"), (fail.Result, fail.ResponseCode, fail.Text, fail.Error));
+        Assert.Equal("Request timeout", http.Get("https://b.test/slow", TimeSpan.FromSeconds(0.5)).Error);
+        Assert.Equal(HttpResult.ProtocolError, http.Get("https://b.test/elsewhere", TimeSpan.FromSeconds(1)).Result);
+        Assert.Equal(HttpResult.ConnectionError, http.Get("ftp://b.test/ok", TimeSpan.FromSeconds(1)).Result);
+        Assert.Equal(new[] { "/ok", "/fail", "/slow", "/elsewhere", "ftp://b.test/ok" }, http.RequestedPaths);
+        Assert.Equal(TimeSpan.FromSeconds(0.5), http.Requests[2].Timeout);
     }
+
+    [Fact]
+    public void ARuntimeUsesTheServiceItWasGiven()
+    {
+        var http = new InMemoryHttpService();
+        using var rt = new Runtime(new RuntimeOptions { StorePath = TestFiles.NewStorePath(), Http = http });
+        Assert.Same(http, rt.Http);
+        using var real = new Runtime(new RuntimeOptions { StorePath = TestFiles.NewStorePath() });
+        Assert.Same(NetworkHttpService.Instance, real.Http);
+    }
+
+    public void Dispose() => _server.Dispose();
 }

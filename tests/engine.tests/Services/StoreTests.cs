@@ -4,7 +4,7 @@ namespace Evosaur.Engine.Tests;
 
 public class StoreTests
 {
-    private static string NewDir() => Directory.CreateTempSubdirectory("evosaur-store-").FullName;
+    private static string NewDir() => TestFiles.NewDirectory("store");
 
     [Fact]
     public void ValuesSurviveANewStoreOnTheSameFile()

@@ -62,7 +62,7 @@ public class BillboardTests
     [Fact]
     public void ALabelTurnsWithTheMainCameraWhateverItsParentDoes()
     {
-        using var rt = new Runtime(new RuntimeOptions { StorePath = Path.Combine(Path.GetTempPath(), "evosaur-tests", Guid.NewGuid().ToString("N"), "s.json") });
+        using var rt = new Runtime(new RuntimeOptions { StorePath = TestFiles.NewStorePath() });
         var cam = rt.CreateObject("cam");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();

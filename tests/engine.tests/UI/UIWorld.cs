@@ -5,7 +5,7 @@ namespace Evosaur.Engine.Tests;
 /// <summary>A real runtime with one screen-space canvas and a scripted set of pointers.</summary>
 internal sealed class UIWorld : IDisposable
 {
-    private readonly string _store = Path.Combine(Path.GetTempPath(), $"evosaur-ui-{Guid.NewGuid():N}.json");
+    private readonly string _store = TestFiles.NewStorePath();
     private readonly Dictionary<int, PointerSample> _pointers = new();
 
     public UIWorld(int width = 1920, int height = 1080, bool rethrow = true)
@@ -50,7 +50,7 @@ internal sealed class UIWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (File.Exists(_store)) File.Delete(_store);
+        TestFiles.DeleteStore(_store);
     }
 }
 

@@ -29,16 +29,9 @@ internal static class StartupWorld
 
     public static UIComponent Screen => Assert.IsType<UIComponent>(GameEntry.UI);
 
-    /// <summary>Presses and releases the pointer at the middle of <paramref name="target"/> on screen.</summary>
-    public static void Click(Runtime runtime, Component target)
-    {
-        var rect = RectTransform.Of(target.SceneObject).ScreenRect;
-        Assert.True(rect.Width > 0 && rect.Height > 0, $"{target.Name} has no area on screen");
-        var ui = runtime.GetSystem<UIEventSystem>();
-        ui.Process(new[] { new PointerSample(0, rect.Center, true) });
-        ui.Process(new[] { new PointerSample(0, rect.Center, false) });
-    }
+    /// <summary>Taps the middle of <paramref name="target"/> (see <see cref="Taps.Click"/>).</summary>
+    public static void Click(Runtime runtime, Component target) => Taps.Click(runtime, target);
 
     /// <summary>Steps frames of 0.02 s until <paramref name="seconds"/> of game time have passed.</summary>
-    public static void Wait(World w, float seconds) => w.Step((int)MathF.Round(seconds / World.Frame));
+    public static void Wait(World w, float seconds) => w.Wait(seconds);
 }

@@ -9,13 +9,8 @@ namespace Evosaur.Game.Tests;
 /// A headless runtime with the start scene's boot object (and, when asked, the ad object), an in-memory Android
 /// side and fresh process-wide state. Frames are 0.02 s.
 /// </summary>
-internal sealed class World : IDisposable
+internal sealed class World : TestWorld
 {
-    public const float Frame = 0.02f;
-
-    /// <summary>Settings that make no request at all: the fetches see an unconfigured host.</summary>
-    public static readonly ChannelSettings Offline = new() { SwitchFileHost = "", IpLookupHost = "" };
-
     public sealed class Options
     {
         public bool Android = true;
@@ -40,24 +35,26 @@ internal sealed class World : IDisposable
         /// <summary>Whether build index 1 is registered.</summary>
         public bool GameScene = true;
 
+        /// <summary>Answers the fetches; nothing in the game tests goes to the network.</summary>
+        public InMemoryHttpService Http = new();
+
         /// <summary>File of the store; a fresh one when unset.</summary>
         public string? StorePath;
     }
 
-    private World(Options o)
-    {
-        ProcessWide.ResetAll();
-        ChannelSettings.Current = o.Settings;
-
-        Platform = new FakePlatform { IsAvailable = o.Android, Info = o.Info };
-        Runtime = new Runtime(new RuntimeOptions
+    private World(Options o, FakePlatform platform)
+        : base(new TestWorldOptions
         {
             Seed = 11,
-            StorePath = o.StorePath ?? NewStorePath(),
-            Platform = o.Android ? Platform : null,
+            StorePath = o.StorePath,
+            Platform = o.Android ? platform : null,
+            Settings = o.Settings,
             Clock = o.Clock,
-            RethrowExceptions = true,
-        });
+            Http = o.Http,
+        })
+    {
+        Platform = platform;
+        Http = o.Http;
         if (o.RegisterShippedAsset) AdParamAsset.Register(Runtime);
         if (o.ResourceAsset != null) Runtime.Resources.Register(AdParamScriptObject.ResourcePath, o.ResourceAsset);
 
@@ -90,38 +87,20 @@ internal sealed class World : IDisposable
         Runtime.Scenes.LoadNow(0);
     }
 
-    public static string NewStorePath() =>
-        Path.Combine(Path.GetTempPath(), "evosaur-game-tests", Guid.NewGuid().ToString("N"), "store.json");
+    /// <summary>A store path that tests share between worlds; removed when the test process ends.</summary>
+    public static string NewStorePath() => TestFiles.NewStorePath();
 
     public static World Create(Action<Options>? configure = null)
     {
         var o = new Options();
         configure?.Invoke(o);
-        return new World(o);
+        return new World(o, new FakePlatform { IsAvailable = o.Android, Info = o.Info });
     }
 
-    public Runtime Runtime { get; }
     public FakePlatform Platform { get; }
+    public InMemoryHttpService Http { get; }
     public SceneObject Boot { get; private set; } = null!;
     public RecordingStartupScreen? Screen { get; private set; }
-    public Log Log => Runtime.Log;
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Step(Frame);
-    }
-
-    /// <summary>Steps frames until <paramref name="done"/> holds, waiting on real time for background requests.</summary>
-    public void StepUntil(Func<bool> done, double wallSeconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for the world");
-            Runtime.Step(Frame);
-            Thread.Sleep(2);
-        }
-    }
 
     /// <summary>Sends a text from the Android side to the receiver object; it arrives at the next frame.</summary>
     public void Post(string text) => Runtime.PostMessage(CommonSDKComponent.ReceiverName, "OnMessageFromPlatform2Velo", text);
@@ -133,10 +112,4 @@ internal sealed class World : IDisposable
     public List<LogEntry> LogSince(int mark) => Log.Entries.Skip(mark).ToList();
 
     public List<string> TextsSince(int mark) => LogSince(mark).Select(e => e.Text).ToList();
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        ProcessWide.ResetAll();
-    }
 }

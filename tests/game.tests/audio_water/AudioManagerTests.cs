@@ -55,10 +55,11 @@ public class AudioManagerTests
             var player = Player(w);
             var only = Tone("only", 0.1f);
             player.footstepAudioData!.FootstepAudios.Add(new FootstepAudio { AudioClips = { only } });
+            int onlyIndex = player.footstepAudioData.FootstepAudios.Count - 1;
             var picks = new List<int>();
             for (int i = 0; i < 20; i++)
             {
-                player.PlayFootstepAudio(2);
+                player.PlayFootstepAudio(onlyIndex);
                 Assert.Same(only, player.tmp_FootstepAudioClip);
                 player.PlayFootstepAudio(FootstepAudioDataSO.AttackIndex);
                 picks.Add(player.tmp_AudioIndex);

@@ -24,13 +24,17 @@ public class SoundAssetsTests
     }
 
     [Fact]
-    public void TheFootstepTableHoldsThreeStepsAndThreeAttacks()
+    public void TheFootstepTableHoldsThreeStepsThreeAttacksAndThreeGrowls()
     {
         using var w = new GameWorld();
         var table = w.Runtime.Resources.Load<FootstepAudioDataSO>(SoundAssets.FootstepTablePath)!;
-        Assert.Equal(2, table.FootstepAudios.Count);
+        Assert.Equal(3, table.FootstepAudios.Count);
         Assert.Equal(SoundAssets.Steps, table.FootstepAudios[FootstepAudioDataSO.StepIndex].AudioClips.Select(c => c.Name));
         Assert.Equal(SoundAssets.Attacks, table.FootstepAudios[FootstepAudioDataSO.AttackIndex].AudioClips.Select(c => c.Name));
+        Assert.Equal(SoundAssets.Growls, table.FootstepAudios[FootstepAudioDataSO.GrowlIndex].AudioClips.Select(c => c.Name));
+        // Three different growls, not one clip three times.
+        var growls = table.FootstepAudios[FootstepAudioDataSO.GrowlIndex].AudioClips;
+        Assert.Equal(3, growls.Select(c => c.Length).Distinct().Count());
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class MoreBtnTests
         Assert.Equal(visible, button!.SceneObject.ActiveSelf);
 
         button.SceneObject.SetActive(true);
-        StartupWorld.Click(w.Runtime, button);
+        w.Click(button);
         Assert.Equal(new[] { 112 }, w.Platform.SentIds().Where(id => id == 112));
     }
 }

@@ -48,11 +48,11 @@ public class StartAllTests
             Assert.True(s.YS.ActiveSelf);
             Assert.False(s.advise.ActiveSelf);
 
-            StartupWorld.Click(w.Runtime, ButtonOf(s.YS, "ysno"));
+            w.Click(ButtonOf(s.YS, "ysno"));
             Assert.True(s.YS.ActiveInHierarchy); // refusing changes nothing
             Assert.Equal(0, w.Runtime.Store.GetInt(s.StorageKey));
 
-            StartupWorld.Click(w.Runtime, ButtonOf(s.YS, "ysok"));
+            w.Click(ButtonOf(s.YS, "ysok"));
             Assert.Equal(1, w.Runtime.Store.GetInt("kelp"));
             Assert.False(s.StartAllPanel.ActiveSelf);
             Assert.True(w.Log.Contains("页面跳转"));
@@ -80,7 +80,7 @@ public class StartAllTests
         w.Step();
         var s = Panel(w);
         StartupWorld.Wait(w, 3.1f);
-        StartupWorld.Click(w.Runtime, ButtonOf(s.YS!, "ysknow"));
+        w.Click(ButtonOf(s.YS!, "ysknow"));
         Assert.Equal(1, w.Runtime.Store.GetInt("kelp"));
         Assert.False(s.StartAllPanel!.ActiveSelf);
         StartupWorld.Wait(w, 4f);

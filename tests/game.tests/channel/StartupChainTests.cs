@@ -105,7 +105,7 @@ public class StartupChainTests
         Assert.Equal(0, w.Runtime.Scenes.ActiveBuildIndex);
 
         var retry = screen.pag_hwlogin.Transform.FindDeep("BtnEnter")!.SceneObject.GetComponent<Evosaur.Engine.Button>()!;
-        StartupWorld.Click(w.Runtime, retry);
+        w.Click(retry);
         Assert.False(screen.pag_hwlogin.ActiveSelf);
         Assert.Equal(new[] { 301, 302, 307, 307 }, w.Platform.SentIds());
 
@@ -124,7 +124,7 @@ public class StartupChainTests
         StartupWorld.Screen.PlatformHWloginCallBack(0);
         var exit = StartupWorld.Screen.pag_hwlogin!.Transform.FindDeep("BtnExit")!.SceneObject.GetComponent<Evosaur.Engine.Button>()!;
         Assert.False(w.Runtime.QuitRequested);
-        StartupWorld.Click(w.Runtime, exit);
+        w.Click(exit);
         Assert.True(w.Runtime.QuitRequested);
     }
 

@@ -154,11 +154,11 @@ public class StartupScreenTests
         w.Step();
         var screen = StartupWorld.Screen;
         var link = screen.pag_Advise!.Transform.Find("BtnAgreement")!.SceneObject.GetComponent<Button>()!;
-        StartupWorld.Click(w.Runtime, link);
+        w.Click(link);
         Assert.True(screen.pag_Protocol!.ActiveSelf);
 
         screen.rt_content!.AnchoredPosition = new System.Numerics.Vector2(0f, 240f); // scrolled down
-        StartupWorld.Click(w.Runtime, screen.btn_close!);
+        w.Click(screen.btn_close!);
         Assert.False(screen.pag_Protocol.ActiveSelf);
         Assert.Equal(System.Numerics.Vector2.Zero, screen.rt_content.AnchoredPosition);
     }

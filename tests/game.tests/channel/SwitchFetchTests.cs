@@ -3,15 +3,17 @@ using Oru;
 
 namespace Evosaur.Game.Tests;
 
-public sealed class SwitchFetchTests : IDisposable
+public sealed class SwitchFetchTests
 {
     private const string SwitchPath = "/VeloAD/plorvend.txt";
-    private readonly LoopbackServer _server = new();
+    private const string Host = "https://config.example.test/";
+    private readonly InMemoryHttpService _server = new();
 
     private World Boot(int channel, double timeoutSeconds = 5) => World.Create(o =>
     {
         o.Info = $$"""{"mServertype":"public_server","mChannel":{{channel}}}""";
-        o.Settings = new ChannelSettings { SwitchFileHost = _server.BaseUrl, IpLookupHost = "", RequestTimeoutSeconds = timeoutSeconds };
+        o.Settings = new ChannelSettings { SwitchFileHost = Host, IpLookupHost = "", RequestTimeoutSeconds = timeoutSeconds };
+        o.Http = _server;
     });
 
     private static void AwaitFetch(World w)
@@ -34,41 +36,41 @@ public sealed class SwitchFetchTests : IDisposable
         string Body(bool mine) =>
             "{" + string.Join(",", new[] { "oppo", "vivo", "hw" }.Select(k => $"\"{k}\":{((k == key) == mine ? "true" : "false")}")) + "}";
 
-        _server.Set(SwitchPath, LoopbackServer.Answer.Text(Body(mine: true)));
+        _server.Set(SwitchPath, InMemoryHttpService.Answer.Text(Body(mine: true)));
         using (var w = Boot(channel))
         {
             AwaitFetch(w);
             Assert.True(PlatformMessage.mNetSwitch);
         }
 
-        _server.Set(SwitchPath, LoopbackServer.Answer.Text(Body(mine: false)));
+        _server.Set(SwitchPath, InMemoryHttpService.Answer.Text(Body(mine: false)));
         using (var w = Boot(channel))
         {
             AwaitFetch(w);
             Assert.False(PlatformMessage.mNetSwitch);
         }
-        Assert.Equal(2, _server.Requested.Count(p => p == SwitchPath));
+        Assert.Equal(new[] { Host + "VeloAD/plorvend.txt", Host + "VeloAD/plorvend.txt" }, _server.Requests.Select(r => r.Url));
     }
 
-    public static TheoryData<string, LoopbackServer.Answer, string, LogLevel> Failures => new()
+    public static TheoryData<string, InMemoryHttpService.Answer, string, LogLevel> Failures => new()
     {
         // what, the server's answer, log line that tells, its level
-        { "error status with a tempting body", LoopbackServer.Answer.Text("""{"hw":true}""", 500), "Error While Sending: HTTP/1.1 500", LogLevel.Info },
-        { "hang past the time-out", LoopbackServer.Answer.Hanging, "Error While Sending: Request timeout", LogLevel.Info },
-        { "not JSON", LoopbackServer.Answer.Text("hw=true"), "Remote switch file ignored: not valid JSON", LogLevel.Warning },
-        { "truncated", LoopbackServer.Answer.Text("""{"hw":tr"""), "Remote switch file ignored: not valid JSON", LogLevel.Warning },
-        { "wrong type", LoopbackServer.Answer.Text("""{"hw":"true"}"""), "Remote switch file ignored: \"hw\" is not a boolean", LogLevel.Warning },
-        { "number for a boolean", LoopbackServer.Answer.Text("""{"hw":1}"""), "Remote switch file ignored: \"hw\" is not a boolean", LogLevel.Warning },
-        { "other channel's key only", LoopbackServer.Answer.Text("""{"oppo":true,"vivo":true}"""), "Remote switch file ignored: no \"hw\"", LogLevel.Warning },
-        { "array", LoopbackServer.Answer.Text("[true]"), "Remote switch file ignored: expected a JSON object", LogLevel.Warning },
-        { "empty body", LoopbackServer.Answer.Text(""), "Remote switch file ignored: empty text", LogLevel.Warning },
-        { "huge", LoopbackServer.Answer.Text("""{"hw":true,"pad":""" + "\"" + new string('x', 100_000) + "\"}"), "Remote switch file ignored: text of", LogLevel.Warning },
-        { "deep", LoopbackServer.Answer.Text("""{"hw":true,"d":""" + new string('[', 64) + new string(']', 64) + "}"), "Remote switch file ignored: not valid JSON", LogLevel.Warning },
+        { "error status with a tempting body", InMemoryHttpService.Answer.ErrorStatus(500, """{"hw":true}"""), "Error While Sending: HTTP/1.1 500", LogLevel.Info },
+        { "hang past the time-out", InMemoryHttpService.Answer.TimedOut, "Error While Sending: Request timeout", LogLevel.Info },
+        { "not JSON", InMemoryHttpService.Answer.Text("hw=true"), "Remote switch file ignored: not valid JSON", LogLevel.Warning },
+        { "truncated", InMemoryHttpService.Answer.Text("""{"hw":tr"""), "Remote switch file ignored: not valid JSON", LogLevel.Warning },
+        { "wrong type", InMemoryHttpService.Answer.Text("""{"hw":"true"}"""), "Remote switch file ignored: \"hw\" is not a boolean", LogLevel.Warning },
+        { "number for a boolean", InMemoryHttpService.Answer.Text("""{"hw":1}"""), "Remote switch file ignored: \"hw\" is not a boolean", LogLevel.Warning },
+        { "other channel's key only", InMemoryHttpService.Answer.Text("""{"oppo":true,"vivo":true}"""), "Remote switch file ignored: no \"hw\"", LogLevel.Warning },
+        { "array", InMemoryHttpService.Answer.Text("[true]"), "Remote switch file ignored: expected a JSON object", LogLevel.Warning },
+        { "empty body", InMemoryHttpService.Answer.Text(""), "Remote switch file ignored: empty text", LogLevel.Warning },
+        { "huge", InMemoryHttpService.Answer.Text("""{"hw":true,"pad":""" + "\"" + new string('x', 100_000) + "\"}"), "Remote switch file ignored: text of", LogLevel.Warning },
+        { "deep", InMemoryHttpService.Answer.Text("""{"hw":true,"d":""" + new string('[', 64) + new string(']', 64) + "}"), "Remote switch file ignored: not valid JSON", LogLevel.Warning },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AFailedOrMalformedFetchLeavesTheSwitchOffAndTheStartUpUnchanged(string what, LoopbackServer.Answer answer, string log, LogLevel level)
+    public void AFailedOrMalformedFetchLeavesTheSwitchOffAndTheStartUpUnchanged(string what, InMemoryHttpService.Answer answer, string log, LogLevel level)
     {
         _server.Set(SwitchPath, answer);
         using var w = Boot(channel: 3, timeoutSeconds: 0.3);
@@ -77,7 +79,7 @@ public sealed class SwitchFetchTests : IDisposable
         Assert.Contains(w.Log.Entries, e => e.Level == level && e.Text.StartsWith(log, StringComparison.Ordinal));
         Assert.Equal(1, w.Screen!.Shown);
         Assert.Equal(3, PlatformMessage.mChannel);
-        Assert.Contains(SwitchPath, _server.Requested);
+        Assert.Equal(TimeSpan.FromSeconds(0.3), Assert.Single(_server.Requests).Timeout);
     }
 
     [Theory]
@@ -128,5 +130,4 @@ public sealed class SwitchFetchTests : IDisposable
         if (ok) Assert.True(s.RequestTimeoutSeconds > 0);
     }
 
-    public void Dispose() => _server.Dispose();
 }

@@ -8,7 +8,7 @@ internal static class ContentRuntime
     public static Runtime Create(int seed = 5) => new(new RuntimeOptions
     {
         Seed = seed,
-        StorePath = Path.Combine(Path.GetTempPath(), "evosaur-content-tests", Guid.NewGuid().ToString("N"), "store.json"),
+        StorePath = TestFiles.NewStorePath(),
         RethrowExceptions = true,
     });
 }

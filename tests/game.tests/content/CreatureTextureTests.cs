@@ -41,17 +41,29 @@ public sealed class CreatureTextureTests
     }
 
     [Fact]
-    public void TheThreeSkinsDifferAndBothFlanksMatch()
+    public void TheThreeSkinsDifferAndBothFlanksMatchWithoutMirroring()
     {
         var skins = CreatureTextures.Skins;
         Assert.Equal(3, skins.Length);
         for (int i = 0; i < 3; i++)
             for (int j = i + 1; j < 3; j++)
                 Assert.True(Distance(Band(skins[i], 0.3f, 0.7f), Band(skins[j], 0.3f, 0.7f)) > 0.1f, $"skins {i} and {j} look alike");
-        // A row and its mirror across the back carry the same pattern, so both sides of an animal match.
         foreach (var t in skins)
-            for (int x = 0; x < 200; x += 7)
-                Assert.Equal(t.GetPixel(x, 30), t.GetPixel(x, t.Height - 1 - 30), ColorClose);
+        {
+            // Both sides of an animal wear the same colours …
+            Assert.True(Distance(Band(t, 0.2f, 0.3f), Band(t, 0.7f, 0.8f)) < 0.03f, $"{t.Name}: the flanks differ in colour");
+            // … but not as a mirror image across the back, which folds every mark along the spine.
+            int rows = 0, mirrored = 0;
+            for (int y = (int)(0.2f * t.Height); y < (int)(0.45f * t.Height); y += 3)
+            {
+                rows++;
+                int same = 0, n = 0;
+                for (int x = 0; x < (int)(CreatureUv.BodyMaxU * t.Width); x += 5, n++)
+                    if (Distance(t.GetPixel(x, y), t.GetPixel(x, t.Height - 1 - y)) < 0.01f) same++;
+                if (same > 0.9f * n) mirrored++;
+            }
+            Assert.True(mirrored < rows / 4, $"{t.Name}: {mirrored} of {rows} flank rows mirror the other side");
+        }
     }
 
     [Fact]

@@ -13,12 +13,14 @@ internal sealed class CreatureWorld : IDisposable
     public const float Step = 0.02f;
     public const int WaterLayer = 4;
 
+    private readonly string _store = TestFiles.NewStorePath();
+
     private CreatureWorld(int seed)
     {
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = seed,
-            StorePath = Path.Combine(Path.GetTempPath(), "evosaur-creature-tests", Guid.NewGuid().ToString("N"), "store.json"),
+            StorePath = _store,
             RethrowExceptions = true,
         });
     }
@@ -136,7 +138,11 @@ internal sealed class CreatureWorld : IDisposable
         return c;
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        TestFiles.DeleteStore(_store);
+    }
 }
 
 /// <summary>A controller that writes its animator parameters from the test instead of the AI.</summary>

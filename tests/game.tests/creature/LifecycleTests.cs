@@ -10,7 +10,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Manager_removes_leftover_copies_and_lists_the_scene_creatures()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 3, StorePath = Path.Combine(Path.GetTempPath(), "evosaur-creature-tests", Guid.NewGuid().ToString("N"), "s.json"), RethrowExceptions = true });
+        using var rt = new Runtime(new RuntimeOptions { Seed = 3, StorePath = TestFiles.NewStorePath(), RethrowExceptions = true });
         var copy = rt.Instantiate(CreatureTemplates.Of(rt, "Carn"), Vector3.Zero, Quaternion.Identity);
         Assert.Equal("Carn(Clone)", copy.Name);
         var named = DinoRig.Build(rt, "Rex");

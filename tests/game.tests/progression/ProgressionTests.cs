@@ -136,6 +136,9 @@ public class ProgressionTests
         Assert.True(InputSimulation.GetButtonState("Sleep"));
         Assert.True(oldCreature.isEvolving);
         Assert.Contains("Tester究极进化", w.Texts());
+        var lod = old.Transform.Find("LOD_0")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(pm.evolveMaterial, lod.Materials[0]);
+        Assert.Null(pm.evolveMaterial!.MainTexture);
         var at = old.Transform.Position;
         w.Seconds(2.2f);
         Assert.True(old.IsDestroyed);
@@ -152,6 +155,26 @@ public class ProgressionTests
         Assert.DoesNotContain(old, w.World.Manager.creaturesList.Where(o => !o.IsDestroyed));
         Assert.Equal(pm.health_max, w.Player.health_max);
         Assert.Single(pm.evolutions);
+    }
+
+    [Fact]
+    public void A_growth_that_ends_during_an_evolution_leaves_the_evolution_glow()
+    {
+        using var w = PlayerWorld.Create(configure: pm =>
+        {
+            pm.levelData = PlayerWorld.Table(pm.Runtime, 5, 10, 2);
+            pm.evolveDuration = 6f;
+        });
+        w.Steps(2);
+        var pm = w.Manager;
+        var lod = pm.dinosaur_gameObject!.Transform.Find("LOD_0")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        pm.currentExperience = 10f;
+        w.Seconds(1.5f); // level 2, growing
+        pm.currentExperience = 10f;
+        w.Seconds(1f); // level 3 evolves while level 2 still grows
+        Assert.True(w.Player.isEvolving);
+        w.Seconds(2.5f); // the growth has ended
+        Assert.Same(pm.evolveMaterial, lod.Materials[0]);
     }
 
     [Fact]

@@ -113,6 +113,51 @@ public class ScriptedPlayTests
     }
 
     [Fact]
+    public void The_pointer_is_given_back_while_a_panel_covers_the_screen_or_time_stands_still()
+    {
+        using var w = PlayerWorld.Create();
+        w.Runtime.CreateObject("Controls").AddComponent<PlayControls>();
+        w.Steps(2);
+        Assert.True(w.Runtime.Screen.CursorLocked);
+        var overlay = UI.Canvas(w.Runtime, "Advert", sortOrder: 500);
+        UI.Panel(overlay.Transform, "Window", new Vector2(0.3f, 0.3f), new Vector2(0.7f, 0.7f), Color.White);
+        w.Steps(2);
+        Assert.False(w.Runtime.Screen.CursorLocked);
+        overlay.SceneObject.SetActive(false);
+        w.Steps(2);
+        Assert.True(w.Runtime.Screen.CursorLocked);
+        w.Input.Tap(Key.P);
+        w.Steps(2);
+        Assert.Equal(0f, w.Runtime.Time.TimeScale);
+        for (int i = 0; i < 3; i++) w.Runtime.Step(0.02f);
+        Assert.False(w.Runtime.Screen.CursorLocked);
+        w.Input.Tap(Key.P);
+        for (int i = 0; i < 3; i++) w.Runtime.Step(0.02f);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+        Assert.True(w.Runtime.Screen.CursorLocked);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_within_the_cameras_limits()
+    {
+        using var w = PlayerWorld.Create();
+        w.Runtime.CreateObject("Controls").AddComponent<PlayControls>();
+        w.Steps(2);
+        w.Input.Scroll(2f);
+        w.Steps(1);
+        Assert.Equal(30f - 2f * PlayControls.ZoomStep, w.Camera.defaultDistance, 3);
+        w.Input.Scroll(100f);
+        w.Steps(1);
+        Assert.Equal(PlayControls.MinDistance, w.Camera.defaultDistance);
+        w.Input.Scroll(-1000f);
+        w.Steps(1);
+        Assert.Equal(PlayControls.MaxDistance, w.Camera.defaultDistance);
+        w.Input.Scroll(float.NaN);
+        w.Steps(1);
+        Assert.Equal(PlayControls.MaxDistance, w.Camera.defaultDistance);
+    }
+
+    [Fact]
     public void A_gamepad_plugged_in_mid_game_moves_orbits_and_bites()
     {
         using var w = PlayerWorld.Create();

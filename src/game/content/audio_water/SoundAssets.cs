@@ -12,6 +12,7 @@ public static class SoundAssets
     public const string Click = "Click";
     public static readonly string[] Steps = { "Step1", "Step2", "Step3" };
     public static readonly string[] Attacks = { "Bite1", "Bite2", "Roar" };
+    public static readonly string[] Growls = { "Roar", "Roar2", "Roar3" };
     public const string Underwater = "Underwater";
     public const string Splash = "Splash1";
 
@@ -30,6 +31,8 @@ public static class SoundAssets
         ["Bite1"] = () => SoundEffects.Bite(0),
         ["Bite2"] = () => SoundEffects.Bite(1),
         ["Roar"] = SoundEffects.Roar,
+        ["Roar2"] = () => SoundEffects.Roar(1),
+        ["Roar3"] = () => SoundEffects.Roar(2),
         [Underwater] = WaterSounds.Underwater,
         [Splash] = () => WaterSounds.Splash(0),
     };
@@ -51,7 +54,7 @@ public static class SoundAssets
         runtime.Resources.RegisterLazy(FootstepTablePath, () => FootstepTable(runtime));
     }
 
-    /// <summary>Entry 0: the three thuds, at once. Entry 1: two bites and a roar, just after the button.</summary>
+    /// <summary>Entry 0: the three thuds, at once. Entry 1: two bites and a roar, just after the button. Entry 2: three growls.</summary>
     private static FootstepAudioDataSO FootstepTable(Runtime runtime)
     {
         List<AudioClip> Load(string[] names) =>
@@ -62,6 +65,7 @@ public static class SoundAssets
             {
                 new FootstepAudio { Tag = "Step", AudioClips = Load(Steps), Delay = 0f },
                 new FootstepAudio { Tag = "Attack", AudioClips = Load(Attacks), Delay = 0.1f },
+                new FootstepAudio { Tag = "Growl", AudioClips = Load(Growls), Delay = 0f },
             },
         };
     }

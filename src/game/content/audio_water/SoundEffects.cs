@@ -75,17 +75,21 @@ internal static class SoundEffects
     }
 
     /// <summary>A throaty roar: a rough, rich voice that rises and falls, with breath under it.</summary>
-    public static AudioClip Roar()
+    public static AudioClip Roar() => Roar(0);
+
+    /// <summary>Variant 0 is the roar; higher variants are shorter and pitched differently, for growls that do not repeat.</summary>
+    public static AudioClip Roar(int variant)
     {
-        var random = new RandomSource(300);
-        const double length = 1.5;
+        var random = new RandomSource(300 + variant);
+        double length = 1.5 - 0.2 * variant;
+        double pitch = 1.0 + 0.14 * variant * (variant % 2 == 0 ? 1 : -1);
         var s = new float[(int)(length * Synth.SampleRate)];
         double phase = 0.0, breath = 0.0, rough = 0.0, smooth = 0.0;
         for (int i = 0; i < s.Length; i++)
         {
             double t = (double)i / Synth.SampleRate;
             double contour = Math.Sin(Math.PI * Math.Min(1.0, t / (length * 0.85)));
-            double f0 = 62.0 + 46.0 * contour;
+            double f0 = (62.0 + 46.0 * contour) * pitch;
             rough += 0.002 * (Synth.Noise(random) - rough);
             double wobble = 1.0 + 0.04 * Math.Sin(2 * Math.PI * 5.5 * t) + 2.0 * rough;
             phase += 2 * Math.PI * f0 * wobble / Synth.SampleRate;
@@ -98,6 +102,6 @@ internal static class SoundEffects
             smooth += 0.35 * (v - smooth);
             s[i] = (float)(0.85 * smooth);
         }
-        return AudioClip.Create("Roar", s, 1, Synth.SampleRate);
+        return AudioClip.Create(variant == 0 ? "Roar" : "Roar" + (variant + 1), s, 1, Synth.SampleRate);
     }
 }

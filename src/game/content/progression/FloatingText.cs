@@ -6,6 +6,7 @@ namespace Evosaur.Game.Content;
 /// <summary>
 /// The motion of a floating text: it rises and fades over <see cref="Lifetime"/> seconds of game time, then
 /// removes itself. Texts shown close together stack upward instead of covering each other.
+/// Fading starts at half the life; a text pushed to fade early by a repeat of itself goes on from there.
 /// </summary>
 public sealed class FloatingText : Component
 {
@@ -20,26 +21,30 @@ public sealed class FloatingText : Component
     private CanvasGroup? _group;
     private Vector2 _start;
     private float _age;
+    private float _offset;
 
     protected override void Start()
     {
         _group = GetComponent<CanvasGroup>();
-        var rect = RectTransform.Of(SceneObject);
-        // Stack on the younger texts still near the start line.
-        int below = 0;
+        _start = RectTransform.Of(SceneObject).AnchoredPosition;
         var parent = Transform.Parent;
-        if (parent != null)
-            foreach (var sibling in parent.Children)
-                if (sibling != Transform && sibling.SceneObject.GetComponent<FloatingText>() is { _age: < 0.5f, IsDestroyed: false }) below++;
-        _start = rect.AnchoredPosition + new Vector2(0f, below * LineHeight);
-        rect.AnchoredPosition = _start;
+        if (parent == null) return;
+        string mine = GetComponentInChildren<Text>()?.Content ?? "";
+        // The newest text takes the bottom line and pushes the others up, so lines never cover each other;
+        // an earlier copy of the same line starts to fade instead, so a repeated notice does not pile up.
+        foreach (var sibling in parent.Children)
+        {
+            if (sibling == Transform || sibling.SceneObject.GetComponent<FloatingText>() is not { IsDestroyed: false } other) continue;
+            if (other.GetComponentInChildren<Text>()?.Content == mine) other._age = MathF.Max(other._age, Lifetime * 0.75f);
+            else other._offset += LineHeight;
+        }
     }
 
     protected override void Update()
     {
         _age += Time.DeltaTime;
         float t = Math.Clamp(_age / Lifetime, 0f, 1f);
-        RectTransform.Of(SceneObject).AnchoredPosition = _start + new Vector2(0f, Rise * (1f - (1f - t) * (1f - t)));
+        RectTransform.Of(SceneObject).AnchoredPosition = _start + new Vector2(0f, _offset + Rise * (1f - (1f - t) * (1f - t)));
         // Full for the first half, then fading out.
         if (_group != null) _group.Alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
         if (_age >= Lifetime) Destroy(SceneObject);

@@ -25,7 +25,7 @@ public static class PlayerSetup
         var mode = rt.Input.SimulateTouchWithMouse ? InputMode.Joystick : InputMode.Keyboard;
         if (GameApp.Instance is { IsDestroyed: false } app && app.Runtime == rt) app.inputMode = mode;
 
-        AddServices(rt);
+        var prompts = AddServices(rt);
 
         rt.CreateObject("InputSimulation").AddComponent<InputSimulation>();
 
@@ -65,12 +65,13 @@ public static class PlayerSetup
         hud.PauseButton.OnClick.AddListener(pm.PauseGame);
 
         var controls = managerObject.AddComponent<PlayControls>();
-        controls.promptParent = rt.FindWithTag(PromptManager.ParentTag)?.Transform;
+        controls.promptParent = prompts;
+        controls.hud = hud.Canvas.Transform;
         return pm;
     }
 
     /// <summary>The sound player, the ad policy and the prompt canvas; the long-lived ones keep the first copy.</summary>
-    private static void AddServices(Runtime rt)
+    private static Transform AddServices(Runtime rt)
     {
         if (AudioManager.Instance is not { IsDestroyed: false } audio || audio.Runtime != rt)
         {
@@ -83,6 +84,7 @@ public static class PlayerSetup
         AdObject.Create(rt);
         var prompts = UI.Canvas(rt, "PromptCanvas", sortOrder: 100);
         prompts.SceneObject.Tag = PromptManager.ParentTag;
+        return prompts.Transform;
     }
 
     /// <summary>Every herd dinosaur takes the stats of the level whose size is nearest the layout's.</summary>
@@ -92,8 +94,7 @@ public static class PlayerSetup
         e.level = LevelTable.LevelForSize(table, size);
         if (dinosaur.Transform.Find("Canvas/Name")?.SceneObject.GetComponent<Text>() is { } tag)
         {
-            tag.Content = $"<color=#ffd54a>Lv.{e.level}</color> {dinosaur.Name}";
-            tag.Shadow = new Color(0f, 0f, 0f, 0.8f);
+            tag.Content = $"<color=#ffd54a>Lv.{e.level}</color> {tag.Content}";
         }
     }
 }

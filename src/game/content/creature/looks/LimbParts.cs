@@ -9,6 +9,11 @@ internal static class LimbParts
     private const int ToeSides = 5;
     private const int ArmSides = 6;
 
+    // Limbs wear the skin of the flank they hang from (pale inside, flank colour outside), not the back's: taken
+    // from the back they showed as dark blocks on the hips.
+    private const float LegInner = 0.08f;
+    private const float LegOuter = 0.3f;
+
     public static void Legs(SkinnedMeshBuilder b, SkeletonReader sk, DinoLook look, float h, BodyUv uv)
     {
         float midX = sk.Position("Spine0").X;
@@ -21,7 +26,12 @@ internal static class LimbParts
             var pb = sk.Positions[ball];
             var inward = new Vector3(ph.X < midX ? 1f : -1f, 0f, 0f);
             var chain = new Chain { StartBlend = sk.Parent(hips), EndBlend = ball };
-            chain.Add(ph + Vector3.UnitY * (0.16f * h) + inward * (0.04f * h), look.HipTop.Scaled(h))
+            // The thigh starts inside the flank, thin outward and long front to back, so its top fades into the
+            // body instead of ending in a ridge above the hip.
+            var top = look.HipTop.Scaled(h);
+            var thigh = look.Thigh.Scaled(h);
+            chain.Add(ph + Vector3.UnitY * (0.2f * h) + inward * (0.09f * h), new Girth(thigh.Half * 0.55f, top.Up * 0.25f, top.Down))
+                .Add(ph + Vector3.UnitY * (0.1f * h) + inward * (0.04f * h), new Girth(thigh.Half * 0.85f, thigh.Up * 0.65f, thigh.Down), hips)
                 .Add(ph, look.Thigh.Scaled(h * 0.92f), hips)
                 .Add(Vector3.Lerp(ph, pk, 0.42f), look.Thigh.Scaled(h), hips)
                 .Add(pk, look.Knee.Scaled(h), hips)
@@ -29,7 +39,7 @@ internal static class LimbParts
                 .Add(pa, look.Ankle.Scaled(h), knee)
                 .Add(pb, look.Ball.Scaled(h), ankle);
             var rings = chain.Sample(0.11f * h, _ => inward);
-            var legUv = Along(uv, ph, Vector3.Distance(ph, pk) + Vector3.Distance(pk, pa) + Vector3.Distance(pa, pb), 0.18f, 0.55f);
+            var legUv = Along(uv, ph, Vector3.Distance(ph, pk) + Vector3.Distance(pk, pa) + Vector3.Distance(pa, pb), LegInner, LegOuter);
             Shapes.Tube(b, side + "Leg", rings, LegSides, 0.9f, uv, TubeEnd.Flat, TubeEnd.Flat, legUv);
             Toes(b, sk, look, h, uv, side, ball, ankle);
         }
@@ -61,7 +71,7 @@ internal static class LimbParts
             float claw = look.ClawLength * h;
             var clawTip = tip + dir * claw - Vector3.UnitY * (0.35f * claw);
             Shapes.Tube(b, $"{side}{names[i]}", rings, ToeSides, 1f, uv, TubeEnd.Flat, TubeEnd.Point(clawTip, CreatureUv.Claw),
-                Along(uv, pb, length, 0.2f, 0.45f));
+                Along(uv, pb, length, LegInner, 0.24f));
         }
     }
 
@@ -92,7 +102,7 @@ internal static class LimbParts
                 .Add(p1, new Girth(r * 0.8f, r * 0.8f, r * 0.8f), upper)
                 .Add(hand, new Girth(r * 0.65f, r * 0.55f, r * 0.55f), lower);
             var rings = chain.Sample(0.1f * h, _ => inward, 3);
-            Shapes.Tube(b, side + "Arm", rings, ArmSides, 1f, uv, TubeEnd.Flat, TubeEnd.Flat, Along(uv, p0, Vector3.Distance(p0, hand), 0.2f, 0.5f));
+            Shapes.Tube(b, side + "Arm", rings, ArmSides, 1f, uv, TubeEnd.Flat, TubeEnd.Flat, Along(uv, p0, Vector3.Distance(p0, hand), LegInner, LegOuter));
 
             var last = rings[^1];
             var w = last.Weight;

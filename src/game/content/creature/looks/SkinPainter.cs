@@ -14,8 +14,9 @@ public sealed record SkinStyle(string Name, SkinPattern Pattern, Color Back, Col
 /// </summary>
 public static class SkinPainter
 {
-    public const int Width = 256;
-    public const int Height = 128;
+    // Fine enough that spots keep round edges on a dinosaur filling the screen.
+    public const int Width = 512;
+    public const int Height = 256;
 
     public static readonly Color Teeth = new(0.96f, 0.93f, 0.82f);
     public static readonly Color Claw = new(0.2f, 0.18f, 0.16f);
@@ -39,7 +40,7 @@ public static class SkinPainter
                     tex.SetPixel(x, y, patch);
                     continue;
                 }
-                tex.SetPixel(x, y, Body(style, noise, spots, MathF.Min(u, CreatureUv.BodyMaxU), up));
+                tex.SetPixel(x, y, Body(style, noise, spots, MathF.Min(u, CreatureUv.BodyMaxU), v, up));
             }
         }
         tex.Apply();
@@ -52,23 +53,27 @@ public static class SkinPainter
     /// </summary>
     private static Color? Patch(float u, float v)
     {
-        const float halfU = 5.5f / Width, halfV = 7.5f / Height;
+        const float halfU = 5.5f / 256f, halfV = 7.5f / 128f;
         foreach (var (at, colour) in new[] { (CreatureUv.Teeth, Teeth), (CreatureUv.Claw, Claw), (CreatureUv.Mouth, Mouth), (CreatureUv.Horn, Horn) })
             if (MathF.Abs(u - at.X) <= halfU && MathF.Abs(v - at.Y) <= halfV) return colour;
         return null;
     }
 
-    /// <summary><paramref name="up"/>: 0 under the belly, 1 along the spine.</summary>
-    private static Color Body(SkinStyle s, GradientNoise noise, SpotField spots, float u, float up)
+    /// <summary>
+    /// <paramref name="v"/>: around the body (0 and 1 under the belly); <paramref name="up"/>: 0 under the belly, 1
+    /// along the spine. Colours shade by height on the body, the same on both flanks; the marks are laid out over
+    /// the whole way round, so neither flank is the other's mirror image and no mark is folded along the spine.
+    /// </summary>
+    private static Color Body(SkinStyle s, GradientNoise noise, SpotField spots, float u, float v, float up)
     {
         var c = Color.Lerp(s.Belly, s.Flank, Smooth(0.16f, 0.42f, up));
         c = Color.Lerp(c, s.Back, Smooth(0.5f, 0.9f, up));
-        // Both flanks read the same pattern: it is a function of height on the body, not of the side.
+        float ca = MathF.Cos(MathF.Tau * v), sa = MathF.Sin(MathF.Tau * v);
         switch (s.Pattern)
         {
             case SkinPattern.Banded:
                 {
-                    float wobble = 0.35f * noise.Fractal(u * 7f, up * 2.5f, 2);
+                    float wobble = 0.35f * noise.Fractal(u * 7f + 0.8f * ca, 0.8f * sa + 3f, 2);
                     float phase = u * 16f + wobble;
                     float f = phase - MathF.Floor(phase);
                     float width = 0.42f * Smooth(0.28f, 0.95f, up);
@@ -78,7 +83,8 @@ public static class SkinPainter
                 }
             case SkinPattern.Spotted:
                 {
-                    float d = spots.Nearest(u * 44f, up * 9f, out float radius);
+                    // The spot field repeats every 16 cells across, which is once around the body.
+                    float d = spots.Nearest(u * 44f, v * 16f, out float radius);
                     float size = radius * (0.55f + 0.45f * Smooth(0.25f, 0.85f, up));
                     float ring = Smooth(0.12f, 0.0f, MathF.Abs(d - size * 1.2f)) * Smooth(0.3f, 0.5f, up);
                     float spot = Smooth(size, size * 0.75f, d) * Smooth(0.28f, 0.45f, up);
@@ -88,14 +94,15 @@ public static class SkinPainter
                 }
             default:
                 {
-                    float stripe = Smooth(0.84f, 0.93f, up);
-                    c = Color.Lerp(c, s.Mark, stripe * 0.8f);
-                    float fleck = noise.Sample(u * 90f, up * 30f);
+                    // A faint darker saddle along the spine, narrow enough to stay on the back.
+                    float stripe = Smooth(0.88f, 0.96f, up);
+                    c = Color.Lerp(c, s.Mark, stripe * 0.6f);
+                    float fleck = noise.Sample(u * 90f + 5f * ca, 5f * sa);
                     c = Color.Lerp(c, s.Accent, Smooth(0.45f, 0.6f, fleck) * Smooth(0.35f, 0.7f, up) * 0.5f);
                     break;
                 }
         }
-        float mottle = 1f + 0.08f * noise.Fractal(u * 40f + 5f, up * 12f, 3);
+        float mottle = 1f + 0.08f * noise.Fractal(u * 40f + 5f + 2f * ca, 2f * sa, 3);
         return new Color(Math.Clamp(c.R * mottle, 0f, 1f), Math.Clamp(c.G * mottle, 0f, 1f), Math.Clamp(c.B * mottle, 0f, 1f));
     }
 

@@ -1,11 +1,11 @@
 using Evosaur.Engine;
 
-namespace Evosaur.Engine.Tests;
+namespace Evosaur.Tests.Support;
 
-/// <summary>A backend that keeps what a speaker would be doing, so tests can see what the model asked for.</summary>
-internal sealed class RecordingAudioBackend : IAudioBackend
+/// <summary>A backend that keeps what a speaker would be doing, so tests see what the sound model asked for.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
 {
-    public sealed class VoiceState
+    public sealed class Voice
     {
         public int Id;
         public AudioClip Clip = null!;
@@ -16,17 +16,24 @@ internal sealed class RecordingAudioBackend : IAudioBackend
         public bool Stopped;
     }
 
+    /// <summary>Every call, as "play 3 clip", "stop 3", "pause 3", "resume 3".</summary>
     public readonly List<string> Calls = new();
-    public readonly Dictionary<int, VoiceState> Voices = new();
 
-    public IEnumerable<VoiceState> Sounding => Voices.Values.Where(v => !v.Stopped && !v.Paused);
+    public readonly Dictionary<int, Voice> Voices = new();
 
-    public VoiceState Only(AudioClip clip) => Voices.Values.Single(v => v.Clip == clip && !v.Stopped);
+    /// <summary>Voices neither stopped nor paused.</summary>
+    public IEnumerable<Voice> Sounding => Voices.Values.Where(v => !v.Stopped && !v.Paused);
+
+    /// <summary>Every voice of the clip named <paramref name="clipName"/>, stopped ones too.</summary>
+    public IEnumerable<Voice> Of(string clipName) => Voices.Values.Where(v => v.Clip.Name == clipName);
+
+    /// <summary>The one voice of <paramref name="clip"/> that is not stopped.</summary>
+    public Voice Only(AudioClip clip) => Voices.Values.Single(v => v.Clip == clip && !v.Stopped);
 
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
         Assert.False(Voices.ContainsKey(voice), $"voice {voice} started twice");
-        Voices[voice] = new VoiceState { Id = voice, Clip = clip, Volume = volume, Pitch = pitch, Loop = loop };
+        Voices[voice] = new Voice { Id = voice, Clip = clip, Volume = volume, Pitch = pitch, Loop = loop };
         Calls.Add($"play {voice} {clip.Name}");
     }
 
