@@ -24,6 +24,7 @@ internal sealed class HeadlessHost(HostOptions options)
                 {
                     sw.Restart();
                     runtime.Step(FrameSeconds);
+                    HostRuntime.Milestones.Observe(runtime);
                     stats.Add(sw.Elapsed.TotalMilliseconds);
                 }
             }

@@ -38,6 +38,14 @@ public sealed class HostOptions
 
     /// <summary>Touch-screen play: the on-screen stick and look area, with the mouse as a finger.</summary>
     public bool Touch { get; private set; }
+    /// <summary>Whether the governed adverts (banner, native, inserted) are on; the desktop ships a white build.</summary>
+    public bool AdsOn { get; private set; }
+
+    /// <summary>Keys and mouse clicks fed into the window's own input at set times (<c>--input</c>).</summary>
+    public IReadOnlyList<ScriptedWindowInput.Step> InputScript { get; private set; } = Array.Empty<ScriptedWindowInput.Step>();
+
+    /// <summary>Screenshots at set times of real time (<c>--shots</c>), each with a note of the game's state.</summary>
+    public IReadOnlyList<TimedShots.Shot> Shots { get; private set; } = Array.Empty<TimedShots.Shot>();
 
     /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
@@ -59,6 +67,9 @@ public sealed class HostOptions
           --mouse DX,DY@S[;…]   move the mouse by DX, DY window pixels at S seconds
           --unfocus A-B[;…]     the window loses the focus from A to B seconds
           --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
+          --ads on|off          governed adverts (banner, native, inserted); off by default
+          --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
+          --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --reflection 128|256  pixels a side of the lakes' mirror (default 128)
@@ -111,6 +122,19 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--ads":
+                    {
+                        var v = Value();
+                        o.AdsOn = v switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new HostOptionsException($"--ads wants on or off, not \"{v}\"."),
+                        };
+                        break;
+                    }
+                case "--input": o.InputScript = ScriptedWindowInput.Parse(Value()); break;
+                case "--shots": o.Shots = TimedShots.Parse(Value()); break;
                 case "--frame-shots": o.FrameShots = FrameShots.Parse(Value()); break;
                 case "--shadows":
                     {
@@ -158,6 +182,7 @@ public sealed class HostOptions
                     break;
             }
         }
+        if (o.Headless && o.Shots.Count > 0) throw new HostOptionsException("--shots needs a window; drop --headless.");
         if (o.Headless && o.ScreenshotPath != null) throw new HostOptionsException("--screenshot needs a window; drop --headless.");
         if (o.Headless && o.FrameShots != null) throw new HostOptionsException("--frame-shots needs a window; drop --headless.");
         return o;

@@ -3,6 +3,7 @@ using Evosaur.Desktop.Demos;
 using Evosaur.Engine;
 using Evosaur.Game.Content;
 using Oru;
+using Oru.ADParam;
 
 namespace Evosaur.Desktop.Host;
 
@@ -15,6 +16,11 @@ internal static class HostRuntime
         StandInOptions.From(options);
         RemoteHosts.Settings(options);
     }
+
+    /// <summary>The newcomer's path of the runtime made last; the hosts feed it once a frame.</summary>
+    public static PathMilestones Milestones { get; private set; } = new();
+
+    private static LogFile? _logFile;
 
     public static Runtime Create(HostOptions options, IInputSource? devices = null)
     {
@@ -35,12 +41,21 @@ internal static class HostRuntime
         runtime.GetSystem<UIEventSystem>().Source = pointers;
         if (options.Keys.Count > 0 || options.MouseMoves.Count > 0 || options.Unfocus.Count > 0)
             devices = new ScriptedDevices(devices, runtime) { Keys = options.Keys, Moves = options.MouseMoves, Unfocused = options.Unfocus };
-        runtime.Input.Source = devices;
+        runtime.Input.Source = options.InputScript.Count > 0 ? new ScriptedWindowInput(devices, runtime, options.InputScript) : devices;
         runtime.Input.SimulateTouchWithMouse = options.Touch;
         platform.Attach(runtime);
         DemoScenes.Register(runtime);
         // The game's start scene takes build index 0 from the demo, which stays reachable as "demo".
         GameContent.Register(runtime);
+        if (options.AdsOn && runtime.Resources.Load<AdParamScriptObject>(AdParamScriptObject.ResourcePath) is { } ads)
+        {
+            ads.BlackWhiteOpen = true;
+            runtime.Log.Info("Governed adverts are on (--ads on).");
+        }
+        _logFile = LogFile.Open(LogFile.DataFolder(options.DataDir), runtime.Log);
+        var milestones = new PathMilestones();
+        runtime.ReportSections["path"] = milestones.Report;
+        Milestones = milestones;
         runtime.Resources.Register(WaterQuality.Path, new WaterQuality { ReflectionResolution = options.ReflectionResolution });
         return runtime;
     }
@@ -81,6 +96,8 @@ internal static class HostRuntime
             }
         }
         runtime.Dispose();
+        _logFile?.Dispose();
+        _logFile = null;
         return exitCode;
     }
 }

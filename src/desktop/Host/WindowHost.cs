@@ -34,6 +34,7 @@ internal sealed class WindowHost(HostOptions options)
             return 4;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        runtime.Log.Info("Window open.");
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
         var renderer = new SceneRenderer();
@@ -79,6 +80,8 @@ internal sealed class WindowHost(HostOptions options)
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var work = new Stopwatch();
+        var timed = new TimedShots(options.Shots);
+        if (options.Shots.Count > 0) runtime.ReportSections["shots"] = () => timed.Done;
         var clicks = runtime.GetSystem<UIEventSystem>().Source as ScriptedClicks;
         int drawn = 0;
         int? clickDrawn = null;
@@ -95,6 +98,9 @@ internal sealed class WindowHost(HostOptions options)
             var clickBefore = clicks?.LastClickFrame;
             runtime.Step(frame);
             ApplyCursor(runtime);
+            HostRuntime.Milestones.Observe(runtime);
+            ApplyWindowMode(runtime);
+            bool snap = runtime.Input.GetKeyDown(Key.F12);
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
@@ -106,6 +112,12 @@ internal sealed class WindowHost(HostOptions options)
                     SaveScreenshot(name, runtime);
             bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
+            if (snap) PlayerScreenshot(runtime);
+            if (timed.Due(runtime.Time.RealTimeAsDouble) is { } shot)
+            {
+                bool saved = SaveScreenshot(shot.File, runtime);
+                timed.Done.Add(TimedShots.Note(runtime, runtime.Time.RealTimeAsDouble, Path.GetFullPath(shot.File), saved));
+            }
             Raylib.EndDrawing();
             stats.Add(work.Elapsed.TotalMilliseconds);
             if (done) break;
@@ -131,11 +143,43 @@ internal sealed class WindowHost(HostOptions options)
         else Raylib.EnableCursor();
     }
 
-    private static void SaveScreenshot(string path, Runtime runtime)
+    /// <summary>Follows the fullscreen setting (F11, Alt+Enter, the settings panel): borderless over the whole display, or the window.</summary>
+    private void ApplyWindowMode(Runtime runtime)
+    {
+        bool want = runtime.GetSystem<GameSettings>().Fullscreen;
+        if (want == _fullscreenApplied) return;
+        // Only on a change of the setting: a display that refuses the mode must not be asked every frame.
+        _fullscreenApplied = want;
+        if (want != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        runtime.Log.Info(want ? "Fullscreen." : "Windowed.");
+    }
+
+    private bool _fullscreenApplied;
+
+    /// <summary>F12: a PNG in the user's pictures folder (else the data folder), and a notice saying where.</summary>
+    private void PlayerScreenshot(Runtime runtime)
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        var folder = !string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)
+            ? Path.Combine(pictures, "Evosaur")
+            : Path.Combine(LogFile.DataFolder(options.DataDir), "screenshots");
+        var file = Path.Combine(folder, $"evosaur-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        ScreenNotice.Show(runtime, SaveScreenshot(file, runtime) ? "截图已保存：" + file : "截图没能保存（见日志）");
+    }
+
+    private static bool SaveScreenshot(string path, Runtime runtime)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Could not save the screenshot {full}: {e.Message}");
+            return false;
+        }
         // 2D drawing is batched: flush it, or the picture misses the overlay.
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -143,5 +187,6 @@ internal sealed class WindowHost(HostOptions options)
         Raylib.UnloadImage(img);
         if (ok) runtime.Log.Info($"Screenshot saved to {full}.");
         else runtime.Log.Error($"Could not save the screenshot {full}.");
+        return ok;
     }
 }

@@ -35,6 +35,7 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private bool _loop;
     private bool _mute;
+    private bool _isMusic;
     private bool _paused;
     private double _pausedAt;
 
@@ -85,6 +86,18 @@ public sealed class AudioSource : Component
             float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
             if (v == _volume) return;
             _volume = v;
+            PushVolumes();
+        }
+    }
+
+    /// <summary>Music plays at the world's music volume, everything else at its effects volume.</summary>
+    public bool IsMusic
+    {
+        get => _isMusic;
+        set
+        {
+            if (value == _isMusic) return;
+            _isMusic = value;
             PushVolumes();
         }
     }
@@ -363,7 +376,7 @@ public sealed class AudioSource : Component
         v = default;
     }
 
-    private void PushVolumes()
+    internal void PushVolumes()
     {
         if (_main.Started) Backend.SetVolume(_main.Id, VoiceVolume(_main));
         foreach (var v in _oneShots)
@@ -382,7 +395,7 @@ public sealed class AudioSource : Component
         v.AnchorTime = eff;
     }
 
-    private float VoiceVolume(in Voice v) => _mute ? 0f : _volume * v.VolumeScale;
+    private float VoiceVolume(in Voice v) => _mute ? 0f : _volume * v.VolumeScale * (_isMusic ? Audio.MusicVolume : Audio.EffectsVolume);
 
     private double Position(in Voice v, double eff) => v.AnchorPosition + Math.Max(0.0, eff - v.AnchorTime) * _pitch;
 

@@ -30,6 +30,31 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Volume of the sources marked as music, 0..1.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => SetMix(ref _musicVolume, value);
+    }
+
+    /// <summary>Volume of every other source, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => SetMix(ref _effectsVolume, value);
+    }
+
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+
+    private void SetMix(ref float field, float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        if (v == field) return;
+        field = v;
+        foreach (var s in _active) s.PushVolumes();
+    }
+
     /// <summary>Sources with a voice that is playing, waiting for its delay or paused.</summary>
     public int ActiveSourceCount => _active.Count;
 

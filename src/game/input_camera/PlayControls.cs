@@ -71,11 +71,14 @@ public class PlayControls : Component
         var sim = InputSimulation.Instance;
         if (sim != null && !sim.IsDestroyed && sim.Runtime == Runtime)
         {
+            var settings = Runtime.GetSystem<GameSettings>();
             for (int i = 0; i < Bindings.Length; i++)
             {
                 var (button, keys, mouse, pad) = Bindings[i];
                 bool held = input.GetGamepadButton(pad);
-                foreach (var k in keys) held |= input.GetKey(k);
+                // The first key is the player's choice in the settings; the others stay as spares.
+                held |= input.GetKey(settings.KeyFor(button) is var chosen && chosen != Key.None ? chosen : keys[0]);
+                for (int k = 1; k < keys.Length; k++) held |= input.GetKey(keys[k]);
                 // The mouse button bites only while it steers the camera: otherwise it is clicking the screen.
                 if (mouse >= 0 && screen.CursorLocked && !_mouseSuppressed) held |= input.GetMouseButton(mouse);
                 if (held)

@@ -276,8 +276,19 @@ public partial class ParameterManager : Component
         c.attack = attack;
     }
 
-    /// <summary>The pause button. Until the pause screen exists it stops game time, and a second press resumes it.</summary>
-    public void PauseGame() => Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
+    /// <summary>The pause button: shows the pause screen and stops game time.</summary>
+    public void PauseGame()
+    {
+        var ui = UIManager.Instance;
+        if (ui is not { IsDestroyed: false } || ui.Runtime != Runtime)
+        {
+            // A play scene started on its own has no screens: the button only stops and restarts time.
+            Time.TimeScale = Time.TimeScale == 0f ? 1f : 0f;
+            return;
+        }
+        ui.ShowUI<Pause_UI>("Pause_UI");
+        GameStateManager.PauseGame(Time);
+    }
 
     /// <summary>One floating text under <see cref="panel"/>; an all-zero colour is white, and alpha is always whole.</summary>
     public void SetDamageText(string text, Color colour)

@@ -258,18 +258,18 @@ public class GameAppTests
         Assert.True(music.Loop);
 
         var main = Assert.IsType<Main_UI>(w.Ui.Find("Main_UI"));
-        Assert.Equal("0", main.coinsText!.Content);
-        Assert.Equal("5", main.powersText!.Content);
+        Assert.Equal("0", main.coinText!.Content);
+        Assert.Equal("5", main.powerText!.Content);
         w.App.AddCoins(100);
         w.App.ConsumePowers();
-        Assert.Equal("100", main.coinsText.Content);
-        Assert.Equal("4", main.powersText.Content);
+        Assert.Equal("100", main.coinText.Content);
+        Assert.Equal("4", main.powerText.Content);
 
         w.App.ResetAllData(); // no events: the menu catches up when shown again
-        Assert.Equal("100", main.coinsText.Content);
+        Assert.Equal("100", main.coinText.Content);
         w.App.ReturnToMain();
-        Assert.Equal("0", main.coinsText.Content);
-        Assert.Equal("5", main.powersText.Content);
+        Assert.Equal("0", main.coinText.Content);
+        Assert.Equal("5", main.powerText.Content);
     }
 
     [Fact]

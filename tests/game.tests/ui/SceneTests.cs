@@ -43,14 +43,14 @@ public class SceneTests
         w.App.ConsumePowers();
         w.Click(question.ConfirmBtn!);
         Assert.Equal(5, w.App.Powers);
-        Assert.Equal("5", main.powersText!.Content);
+        Assert.Equal("5", main.powerText!.Content);
         var notice = PromptManager.WindowFor(UIDemoPanel.NoticeTitle)!;
         Assert.True(notice.isFading);
         w.Step(150);
         Assert.False(notice.SceneObject.ActiveSelf);
 
         w.Click(demo.coinsButton!);
-        Assert.Equal("100", main.coinsText!.Content);
+        Assert.Equal("100", main.coinText!.Content);
         w.Click(demo.noticeButton!);
         Assert.True(question.SceneObject.ActiveSelf); // the oldest closed window is recycled first
         Assert.True(question.isFading);

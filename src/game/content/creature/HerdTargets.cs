@@ -100,6 +100,9 @@ public static class HerdTargets
                 c.bodyTexture = Skin.SkinC;
                 if (c.body != null) c.body.IsKinematic = true;
             }
+            // The stats of the smallest level, but harmless and held in place.
+            PlayerSetup.AddEnemy(o, LevelTable.Of(rt), 0.6f);
+            o.GetComponent<Enemy>()!.isTest = true;
             dummies.Add(o);
         }
         return dummies;

@@ -4,7 +4,7 @@ namespace Evosaur.Game.Content;
 
 /// <summary>
 /// The menu scene (build index 1): the game object with the counters, the screen manager on its canvas
-/// "CanvasUI", the sound player and the canvas that prompts appear on. Starting it plays the music and shows
+/// "CanvasUI" (with the desktop keys), the sound player, the canvas that prompts appear on and the ad object. Starting it plays the music and shows
 /// the main menu.
 /// </summary>
 public static class MenuScene
@@ -12,7 +12,7 @@ public static class MenuScene
     public const int BuildIndex = 1;
     public const string Name = "Menu";
 
-    public static void Build(Runtime rt) => AddCore(rt);
+    public static void Build(Runtime rt) => AddCore(rt, rt.GetSystem<GameSettings>().InputMode);
 
     /// <summary>What every scene that shows the menus needs; other scenes built on it add their own parts.</summary>
     public static void AddCore(Runtime rt, InputMode inputMode = InputMode.Keyboard)
@@ -26,8 +26,9 @@ public static class MenuScene
         var app = rt.CreateObject("GameApp").AddComponent<GameApp>();
         app.inputMode = inputMode;
 
-        var canvas = UI.Canvas(rt, UIManager.CanvasName, sortOrder: 0);
+        var canvas = UI.Canvas(rt, UIManager.CanvasName, sortOrder: 50); // screens cover the play HUD
         canvas.SceneObject.AddComponent<UIManager>();
+        canvas.SceneObject.AddComponent<DesktopControls>();
 
         var sound = rt.CreateObject("AudioManager");
         var clickSource = sound.AddComponent<AudioSource>(); // clicks play here; the music gets its own source
@@ -38,5 +39,9 @@ public static class MenuScene
         // Prompts draw above every screen.
         var prompts = UI.Canvas(rt, "PromptCanvas", sortOrder: 100);
         prompts.SceneObject.Tag = PromptManager.ParentTag;
+
+        // The ad policy and its entry points; the first copy survives, later ones refresh it and go.
+        var asset = rt.Resources.Load<Oru.ADParam.AdParamScriptObject>(Oru.ADParam.AdParamScriptObject.ResourcePath);
+        AdObject.Create(rt, (policy, _) => policy.adParamScriptObject = asset);
     }
 }

@@ -3,7 +3,7 @@ using Evosaur.Engine;
 
 namespace Evosaur.Game.Content;
 
-/// <summary>The loading screen's layout: an opaque "Background" holding the "Value" label and the "Slider" bar.</summary>
+/// <summary>The loading screen's layout: the menu's landscape as "Background", holding the "Value" label and the "Slider" bar.</summary>
 internal static class LoadingScreenTemplate
 {
     public static Template Create() => new("LoadingUI", Build);
@@ -12,12 +12,12 @@ internal static class LoadingScreenTemplate
     {
         var root = rt.CreateObject("LoadingUI");
         RectTransform.Of(root).Stretch();
-        var background = UI.Panel(root.Transform, "Background", UiPalette.Backdrop);
+        var background = MenuWidgets.Backdrop(root.Transform, "Background");
 
         var title = UI.Text(background.Transform, "Title", "正在加载", 64, TextAlignment.MiddleCenter, UiPalette.Light);
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(900f, 90f));
 
-        var slider = UI.Slider(background.Transform, "Slider", UiPalette.Track, UiPalette.Leaf);
+        var slider = UI.Slider(background.Transform, "Slider", UiPalette.Track, UiPalette.Gold);
         slider.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 36f));
         foreach (var image in slider.SceneObject.GetComponentsInChildren<Image>(true)) image.CornerRadius = 18f;
 

@@ -9,6 +9,8 @@ public static class ScreenTemplates
     {
         var r = runtime.Resources;
         r.Register(UIManager.TemplateFolder + "Main_UI", MainScreenTemplate.Create());
+        r.Register(UIManager.TemplateFolder + "Pause_UI", PauseScreenTemplate.Create());
+        r.Register(UIManager.TemplateFolder + SettingsUI.ScreenName, SettingsScreenTemplate.Create());
         r.Register(UIManager.TemplateFolder + "LoadingUI", LoadingScreenTemplate.Create());
         r.Register(PromptManager.TemplatePath, PromptWindowTemplate.Create());
         PromptManager.Use(runtime);
