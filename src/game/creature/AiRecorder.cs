@@ -12,6 +12,9 @@ public sealed class AiRecorder : Component
     public const string SectionName = "ai";
     public const float StuckRadius = 2f;
 
+    /// <summary>A dinosaur that finds no goal this long is named in the log.</summary>
+    public const float GoallessWarning = 60f;
+
     private static readonly int MoveHash = Animator.StringToHash("Move");
 
     private sealed class Track
@@ -103,6 +106,8 @@ public sealed class AiRecorder : Component
             {
                 t.Goalless += dt;
                 if (t.Goalless > t.LongestGoalless) t.LongestGoalless = t.Goalless;
+                if (t.Goalless >= GoallessWarning && t.Goalless - dt < GoallessWarning)
+                    Log.Warning($"AI: \"{c.Name}\" has found no goal for {GoallessWarning:0} s at {pos} (ground {c.isOnGround}, on water {c.isOnWater}, in water {c.isInWater}, cone {c.angleAdd:0})");
             }
             else t.Goalless = 0f;
 
