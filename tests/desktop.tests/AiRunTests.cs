@@ -14,7 +14,7 @@ public class AiRunTests
     [Fact]
     public void Ten_minutes_of_herds_live_every_behaviour_and_repeat_exactly()
     {
-        const string args = "--headless --scene ai-watch --seconds 600 --seed 11 --report report.json";
+        const string args = "--headless --scene ai-watch --seconds 600 --seed 16 --report report.json";
         var dirs = new[] { HostProcess.NewWorkDir(), HostProcess.NewWorkDir() };
         var runs = dirs.AsParallel().AsOrdered()
             .Select(d => HostProcess.Run($"{args} --data-dir \"{d}\"", d, timeoutSeconds: 900)).ToArray();

@@ -6,8 +6,9 @@ namespace Evosaur.Desktop.Demos;
 
 /// <summary>
 /// Views of the play world's water for checking by eye: "lookdev-water" (from the bank across a lake: the
-/// mirror of shore and sky), "lookdev-water-half" (the eye at the water line), "lookdev-water-under" (two
-/// metres down: fog, tint, caustics) and "lookdev-water-splash" (a dinosaur running off a ledge into the lake).
+/// mirror of shore and sky), "lookdev-water-half" (the eye just over the water line), "lookdev-water-under" (two
+/// metres down: fog, tint, caustics), "lookdev-water-splash" (a dinosaur dropping into the lake at a run) and
+/// "lookdev-water-sun" (into the sun: glints and the lens flare).
 /// </summary>
 internal static class WaterLookScenes
 {
@@ -17,9 +18,10 @@ internal static class WaterLookScenes
         runtime.Scenes.Register(-1, "lookdev-water-half", rt => Build(rt, View.Half));
         runtime.Scenes.Register(-1, "lookdev-water-under", rt => Build(rt, View.Under));
         runtime.Scenes.Register(-1, "lookdev-water-splash", rt => Build(rt, View.Splash));
+        runtime.Scenes.Register(-1, "lookdev-water-sun", rt => Build(rt, View.Sun));
     }
 
-    private enum View { Above, Half, Under, Splash }
+    private enum View { Above, Half, Under, Splash, Sun }
 
     private static void Build(Runtime rt, View view)
     {
@@ -44,8 +46,9 @@ internal static class WaterLookScenes
                 }
             case View.Half:
                 {
+                    // Five centimetres up: the near plane straddles the line, a little less than half of it under.
                     var eye = centre + outward * (shore - 25f);
-                    eye.Y = WorldSettings.WaterAltitude;
+                    eye.Y = WorldSettings.WaterAltitude + 0.05f;
                     cam.Position = eye;
                     cam.LookAt(eye + outward * 10f);
                     break;
@@ -58,19 +61,30 @@ internal static class WaterLookScenes
                     cam.LookAt(eye + outward * 10f + new Vector3(0f, -2.5f, 0f));
                     break;
                 }
+            case View.Sun:
+                {
+                    // Into the sun across the water: its glints on the surface and the lens flare.
+                    var toSun = -Sky.SunDirection;
+                    var flat = Vector3.Normalize(new Vector3(toSun.X, 0f, toSun.Z));
+                    var eye = centre - flat * (lake.Radius * 0.8f);
+                    eye.Y = WorldSettings.WaterAltitude + 4f;
+                    cam.Position = eye;
+                    cam.Rotation = Angles.LookRotation(Vector3.Normalize(flat + new Vector3(0f, toSun.Y * 0.45f, 0f)));
+                    break;
+                }
             case View.Splash:
                 {
-                    // A Carn runs off a ledge two body lengths out over the shallows and lands in the water.
-                    var start = centre + outward * (shore + 10f);
-                    start.Y = MathF.Max(Ground(start), WorldSettings.WaterAltitude) + 6f;
+                    // A Carn drops in running, from twenty metres over the shallows, and wades on out.
+                    var start = centre + outward * (shore - 8f);
+                    start.Y = WorldSettings.WaterAltitude + 20f;
                     float yaw = MathF.Atan2(-outward.X, -outward.Z) * Angles.Rad2Deg;
                     var o = PlayScene.Spawn(rt, new HerdMember("Carn", start, yaw, 0.8f, 0, 3, 0), 99);
                     var c = o.GetComponent<Creature>()!;
                     c.useAI = false;
                     o.AddComponent<ScriptedWalker>().Script.Add(new WalkerStep(WalkerAction.Run, 30f));
                     var side = Vector3.Cross(Vector3.UnitY, outward);
-                    var eye = centre + outward * (shore - 6f) + side * 30f;
-                    eye.Y = WorldSettings.WaterAltitude + 6f;
+                    var eye = centre + outward * (shore - 6f) + side * 20f;
+                    eye.Y = WorldSettings.WaterAltitude + 4f;
                     cam.Position = eye;
                     cam.LookAt(centre + outward * (shore - 14f) + new Vector3(0f, 1f, 0f));
                     break;

@@ -25,19 +25,16 @@ public sealed class HostOptions
 
     /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
     public FrameShots? FrameShots { get; private set; }
-    /// <summary>Pixels a side of the lakes' mirror (128 or 256).</summary>
-    public int ReflectionResolution { get; private set; } = 128;
+
+    /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs); unset: the player's setting.</summary>
+    public int? ReflectionResolution { get; private set; }
+
+    /// <summary>(window) Draw the mirror only every other 30 frames and report both halves' frame times.</summary>
+    public bool ReflectionAB { get; private set; }
 
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
-    /// <summary>Scripted keys, mouse motion and focus loss (<c>--keys</c>, <c>--mouse</c>, <c>--unfocus</c>).</summary>
-    public IReadOnlyList<ScriptedDevices.HeldKey> Keys { get; private set; } = Array.Empty<ScriptedDevices.HeldKey>();
-    public IReadOnlyList<ScriptedDevices.MouseMove> MouseMoves { get; private set; } = Array.Empty<ScriptedDevices.MouseMove>();
-    public IReadOnlyList<ScriptedDevices.Span> Unfocus { get; private set; } = Array.Empty<ScriptedDevices.Span>();
-
-    /// <summary>Touch-screen play: the on-screen stick and look area, with the mouse as a finger.</summary>
-    public bool Touch { get; private set; }
     /// <summary>Whether the governed adverts (banner, native, inserted) are on; the desktop ships a white build.</summary>
     public bool AdsOn { get; private set; }
 
@@ -46,6 +43,14 @@ public sealed class HostOptions
 
     /// <summary>Screenshots at set times of real time (<c>--shots</c>), each with a note of the game's state.</summary>
     public IReadOnlyList<TimedShots.Shot> Shots { get; private set; } = Array.Empty<TimedShots.Shot>();
+
+    /// <summary>Scripted keys, mouse motion and focus loss (<c>--keys</c>, <c>--mouse</c>, <c>--unfocus</c>).</summary>
+    public IReadOnlyList<ScriptedDevices.HeldKey> Keys { get; private set; } = Array.Empty<ScriptedDevices.HeldKey>();
+    public IReadOnlyList<ScriptedDevices.MouseMove> MouseMoves { get; private set; } = Array.Empty<ScriptedDevices.MouseMove>();
+    public IReadOnlyList<ScriptedDevices.Span> Unfocus { get; private set; } = Array.Empty<ScriptedDevices.Span>();
+
+    /// <summary>Touch-screen play: the on-screen stick and look area, with the mouse as a finger.</summary>
+    public bool Touch { get; private set; }
 
     /// <summary>Options this parser does not know, kept for game-side stand-ins (channel, server, …).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
@@ -63,21 +68,23 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --ads on|off          governed adverts (banner, native, inserted); off by default
+          --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
+          --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
+
           --keys KEY@A-B[;…]    hold KEY (W, J, Space, Keypad1 …) from A to B seconds
           --mouse DX,DY@S[;…]   move the mouse by DX, DY window pixels at S seconds
           --unfocus A-B[;…]     the window loses the focus from A to B seconds
           --touch               touch-screen play: on-screen stick and look area, the mouse as a finger
-          --ads on|off          governed adverts (banner, native, inserted); off by default
-          --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
-          --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
           --shadows blob|off    (windowed) soft contact shadows (default blob)
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
-          --reflection 128|256  pixels a side of the lakes' mirror (default 128)
+          --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
+          --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--help", "-h", "--touch" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--help", "-h", "--touch" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -103,6 +110,7 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--reflection-ab": o.ReflectionAB = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
                 case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;
@@ -150,8 +158,8 @@ public sealed class HostOptions
                 case "--reflection":
                     {
                         var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 128 && r != 256))
-                            throw new HostOptionsException($"--reflection wants 128 or 256, not \"{v}\".");
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) || (r != 0 && r != 128 && r != 256))
+                            throw new HostOptionsException($"--reflection wants 128, 256 or 0, not \"{v}\".");
                         o.ReflectionResolution = r;
                         break;
                     }

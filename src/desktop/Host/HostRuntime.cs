@@ -56,7 +56,8 @@ internal static class HostRuntime
         var milestones = new PathMilestones();
         runtime.ReportSections["path"] = milestones.Report;
         Milestones = milestones;
-        runtime.Resources.Register(WaterQuality.Path, new WaterQuality { ReflectionResolution = options.ReflectionResolution });
+        if (options.ReflectionResolution is { } mirror)
+            runtime.Resources.Register(WaterQuality.Path, new WaterQuality { ReflectionResolution = mirror });
         return runtime;
     }
 

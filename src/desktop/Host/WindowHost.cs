@@ -41,6 +41,8 @@ internal sealed class WindowHost(HostOptions options)
         renderer.Shadows.Enabled = options.Shadows;
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
+        runtime.ReportSections["reflection"] = renderer.Reflections.Report;
+        renderer.Reflections.WaitForGpu = options.ReflectionAB;
         runtime.ReportSections["shadows"] = () => new
         {
             enabled = renderer.Shadows.Enabled,
@@ -102,6 +104,7 @@ internal sealed class WindowHost(HostOptions options)
             ApplyWindowMode(runtime);
             bool snap = runtime.Input.GetKeyDown(Key.F12);
 
+            if (options.ReflectionAB) renderer.Reflections.Skip = stats.Frames / 30 % 2 == 1;
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             ui.Draw(runtime);
@@ -120,6 +123,7 @@ internal sealed class WindowHost(HostOptions options)
             }
             Raylib.EndDrawing();
             stats.Add(work.Elapsed.TotalMilliseconds);
+            if (options.ReflectionAB) renderer.Reflections.CountFrame(work.Elapsed.TotalMilliseconds);
             if (done) break;
 
             if (!options.Uncapped && !options.Steady)

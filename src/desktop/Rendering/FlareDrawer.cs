@@ -13,8 +13,8 @@ internal static class FlareDrawer
 {
     private static readonly (float At, float Radius, byte R, byte G, byte B, byte A)[] Ghosts =
     {
-        (0.35f, 22f, 255, 230, 180, 40), (0.62f, 12f, 180, 220, 255, 45), (1.1f, 34f, 255, 200, 150, 28),
-        (1.45f, 16f, 200, 255, 210, 36), (1.8f, 52f, 170, 200, 255, 20),
+        (0.55f, 10f, 255, 230, 180, 18), (0.8f, 22f, 180, 220, 255, 14), (1.25f, 34f, 255, 200, 150, 10),
+        (1.5f, 14f, 200, 255, 210, 16), (1.85f, 56f, 170, 200, 255, 8),
     };
 
     public static void Draw(Runtime runtime, EngineCamera cam)

@@ -14,11 +14,11 @@ namespace Evosaur.Desktop.Rendering;
 internal sealed class ReflectionPass : IDisposable
 {
     /// <summary>Objects whose nearest point is further than this stay out of the mirror.</summary>
-    public const float MaxDistance = 260f;
+    public const float MaxDistance = 200f;
 
     /// <summary>Objects smaller than this (largest half extent) are left out beyond <see cref="SmallDistance"/>.</summary>
-    public const float SmallExtent = 1.5f;
-    public const float SmallDistance = 60f;
+    public const float SmallExtent = 2f;
+    public const float SmallDistance = 30f;
 
     /// <summary>Terrain levels coarser than the main view.</summary>
     public const int TerrainDetailBias = 2;
@@ -52,11 +52,74 @@ internal sealed class ReflectionPass : IDisposable
     public Raylib_cs.Texture2D? TextureOf(Evosaur.Engine.Texture? t) =>
         t is EngineRenderTexture rt && _targets.TryGetValue(rt, out var target) ? target.Texture.Texture : null;
 
+    private long _framesWithMirror, _trianglesTotal;
+    private double _msTotal;
+    private int _lastResolution;
+    private bool _drewThisFrame;
+    private readonly double[] _abMs = new double[2];
+    private readonly long[] _abFrames = new long[2];
+
+    /// <summary>Wait for the GPU before and after the pass, so its time is the pass's own (measuring only: it stalls).</summary>
+    public bool WaitForGpu { get; set; }
+
+    private long _finishedFrames;
+    private double _finishedMs;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    private bool Finish()
+    {
+        try
+        {
+            GlFinish();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            WaitForGpu = false;
+            return false;
+        }
+    }
+
+    /// <summary>Leave this frame's renders undrawn (the materials keep the last picture): for measuring the mirror's cost.</summary>
+    public bool Skip { get; set; }
+
+    /// <summary>Adds a whole frame's time to the side (mirror drawn or not) it belongs to; the first second is left out.</summary>
+    public void CountFrame(double milliseconds)
+    {
+        if (_frame <= 60) return;
+        int side = _drewThisFrame ? 1 : 0;
+        _abMs[side] += milliseconds;
+        _abFrames[side]++;
+    }
+
+    /// <summary>The run report's "reflection" section: how often a mirror rendered, its size and what it cost to submit.</summary>
+    public object Report() => new
+    {
+        frames = _frame,
+        framesWithMirror = _framesWithMirror,
+        resolution = _lastResolution,
+        meanTriangles = _framesWithMirror > 0 ? _trianglesTotal / _framesWithMirror : 0,
+        meanSubmitMs = _framesWithMirror > 0 ? Math.Round(_msTotal / _framesWithMirror, 3) : 0.0,
+        meanPassMsWithGpu = _finishedFrames > 0 ? Math.Round(_finishedMs / _finishedFrames, 3) : (double?)null,
+        alternating = _abFrames[0] + _abFrames[1] == 0 ? null : new
+        {
+            framesWith = _abFrames[1],
+            framesWithout = _abFrames[0],
+            meanFrameMsWith = _abFrames[1] > 0 ? Math.Round(_abMs[1] / _abFrames[1], 3) : 0.0,
+            meanFrameMsWithout = _abFrames[0] > 0 ? Math.Round(_abMs[0] / _abFrames[0], 3) : 0.0,
+        },
+    };
+
     public int Draw(Runtime runtime, Func<Evosaur.Engine.Renderer, bool> isTransparent)
     {
         _frame++;
         var requests = runtime.RenderRegistry.Requests;
+        _drewThisFrame = requests.Count > 0 && !Skip;
+        if (Skip) return 0;
         int triangles = 0;
+        bool waited = WaitForGpu && requests.Count > 0 && Finish();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < requests.Count; i++)
         {
@@ -65,8 +128,20 @@ internal sealed class ReflectionPass : IDisposable
             triangles += DrawOne(runtime, req, isTransparent);
         }
         if (requests.Count > 0) Rlgl.DrawRenderBatchActive();
+        if (waited && Finish())
+        {
+            _finishedFrames++;
+            _finishedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
         TrianglesLastFrame = triangles;
         MillisecondsLastFrame = requests.Count > 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds : 0.0;
+        if (requests.Count > 0)
+        {
+            _framesWithMirror++;
+            _trianglesTotal += triangles;
+            _msTotal += MillisecondsLastFrame;
+            _lastResolution = requests[^1].Target?.Width ?? 0;
+        }
         if (_frame % 120 == 0) Sweep();
         return triangles;
     }
@@ -100,7 +175,7 @@ internal sealed class ReflectionPass : IDisposable
         var ctx = new DrawContext
         {
             Camera = req.Camera,
-            Frustum = req.Frustum,
+            Frustum = MirrorFrustum(runtime, req),
             CameraPosition = eye,
             View = req.View,
             Projection = req.Projection,
@@ -127,6 +202,52 @@ internal sealed class ReflectionPass : IDisposable
         Raylib.EndTextureMode();
         return ctx.Triangles;
     }
+
+    /// <summary>
+    /// The request's view volume narrowed to where the water lies on screen: the mirror is only ever seen through
+    /// the surfaces, and a surface point sits at the same place in the mirrored view as in the main one.
+    /// </summary>
+    private static Frustum MirrorFrustum(Runtime runtime, in CameraRenderRequest req)
+    {
+        var clip = req.View * req.Projection;
+        var whole = new Frustum(clip);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var renderers = runtime.RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!WaterDrawer.IsWater(r) || !r.IsActiveAndEnabled) continue;
+            var b = r.WorldBounds;
+            if (!whole.Intersects(b)) continue;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var c = Vector4.Transform(new Vector4(corner, 1f), clip);
+                // A corner behind the eye (standing over the lake): the water may fill any part of the view.
+                if (c.W <= 1e-3f) return whole;
+                minX = MathF.Min(minX, c.X / c.W);
+                maxX = MathF.Max(maxX, c.X / c.W);
+                minY = MathF.Min(minY, c.Y / c.W);
+                maxY = MathF.Max(maxY, c.Y / c.W);
+            }
+        }
+        minX = MathF.Max(minX, -1f);
+        minY = MathF.Max(minY, -1f);
+        maxX = MathF.Min(maxX, 1f);
+        maxY = MathF.Min(maxY, 1f);
+        if (maxX <= minX || maxY <= minY) return whole;
+        // Map the water's rectangle onto the whole clip square, so the frustum's sides hug it.
+        float sx = (maxX - minX) * 0.5f, sy = (maxY - minY) * 0.5f;
+        float cx = (maxX + minX) * 0.5f, cy = (maxY + minY) * 0.5f;
+        return new Frustum(clip * ShiftScale(cx, cy, sx, sy));
+    }
+
+    /// <summary>Clip-space map (row vectors) taking x in [cx − sx, cx + sx]·w to [−w, w], and the same for y.</summary>
+    private static Matrix4x4 ShiftScale(float cx, float cy, float sx, float sy) => new(
+        1f / sx, 0f, 0f, 0f,
+        0f, 1f / sy, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        -cx / sx, -cy / sy, 0f, 1f);
 
     /// <summary>
     /// The sky as the mirror shows it: haze at the mirrored horizon, the zenith toward the bottom of the picture

@@ -10,6 +10,8 @@ public partial class JPWater
     {
         var cam = Camera.CurrentOf(Runtime);
         if (waterMat == null || reflectionCamera == null || cam == null || onRend) return;
+        // From below, the surface shows no mirror (and the view is fogged anyway).
+        if (Vector3.Dot(Transform.Up, cam.Transform.Position - Transform.Position) <= 0f) return;
         // One mirror a frame: the lake nearest the view renders it; other lakes at the same height share it,
         // since a mirror image depends on the plane only.
         var nearest = NearestInView(cam);

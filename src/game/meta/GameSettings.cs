@@ -15,6 +15,7 @@ public sealed class GameSettings : IEngineSystem
     public const string MouseSensitivityKey = Prefix + "MouseSensitivity";
     public const string InvertLookKey = Prefix + "InvertLook";
     public const string InputModeKey = Prefix + "InputMode";
+    public const string WaterReflectionKey = Prefix + "WaterReflection";
     public const string KeyPrefix = Prefix + "Key.";
 
     public const int DefaultMusicVolume = 80;
@@ -22,6 +23,10 @@ public sealed class GameSettings : IEngineSystem
     public const int DefaultMouseSensitivity = 100;
     public const int MinMouseSensitivity = 20;
     public const int MaxMouseSensitivity = 300;
+
+    /// <summary>Pixels a side of the lakes' mirror: the standard one and the sharp one.</summary>
+    public const int StandardReflection = 128;
+    public const int SharpReflection = 256;
 
     /// <summary>The actions that take a key, in the order the settings panel lists them.</summary>
     public static readonly string[] Actions = { "Forward", "Back", "Left", "Right", "Attack", "Eat", "Growl", "Sleep" };
@@ -42,6 +47,7 @@ public sealed class GameSettings : IEngineSystem
     private int _sensitivity = DefaultMouseSensitivity;
     private bool _invert;
     private InputMode _inputMode = InputMode.Keyboard;
+    private bool _sharpReflection;
 
     public GameSettings(Runtime runtime)
     {
@@ -78,6 +84,13 @@ public sealed class GameSettings : IEngineSystem
 
     /// <summary>Pulling the mouse back looks up instead of down.</summary>
     public bool InvertLook { get => _invert; set => SetBool(ref _invert, InvertLookKey, value); }
+
+    /// <summary>Pixels a side of the lakes' mirror, <see cref="StandardReflection"/> or <see cref="SharpReflection"/>.</summary>
+    public int WaterReflection
+    {
+        get => _sharpReflection ? SharpReflection : StandardReflection;
+        set => SetBool(ref _sharpReflection, WaterReflectionKey, value >= SharpReflection);
+    }
 
     /// <summary>Keyboard and mouse, or the on-screen touch controls.</summary>
     public InputMode InputMode
@@ -129,6 +142,7 @@ public sealed class GameSettings : IEngineSystem
         _sensitivity = DefaultMouseSensitivity;
         _invert = false;
         _inputMode = InputMode.Keyboard;
+        _sharpReflection = false;
         Array.Copy(DefaultKeys, _keys, _keys.Length);
         foreach (var k in Store.Keys.Where(k => k.StartsWith(Prefix, StringComparison.Ordinal)).ToArray()) Store.DeleteKey(k);
         Commit();
@@ -158,6 +172,7 @@ public sealed class GameSettings : IEngineSystem
         _sensitivity = ReadInt(MouseSensitivityKey, DefaultMouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity);
         _invert = ReadInt(InvertLookKey, 0, 0, 1) == 1;
         _inputMode = (InputMode)ReadInt(InputModeKey, (int)InputMode.Keyboard, (int)InputMode.Keyboard, (int)InputMode.Joystick);
+        _sharpReflection = ReadInt(WaterReflectionKey, 0, 0, 1) == 1;
         for (int i = 0; i < Actions.Length; i++)
         {
             var name = KeyPrefix + Actions[i];

@@ -19,6 +19,7 @@ public class SettingsUI : UIBase
     public Button? windowButton;
     public Button? invertButton;
     public Button? inputModeButton;
+    public Button? reflectionButton;
     public Button? resetButton;
     public Button? closeButton;
     public Transform? keyList;
@@ -54,6 +55,7 @@ public class SettingsUI : UIBase
         windowButton = Get<Button>("Panel/Window/Button");
         invertButton = Get<Button>("Panel/Invert/Button");
         inputModeButton = Get<Button>("Panel/InputMode/Button");
+        reflectionButton = Get<Button>("Panel/Reflection/Button");
         resetButton = Get<Button>("Panel/Reset");
         closeButton = Get<Button>("Panel/Close");
         keyList = Transform.Find(ListPath);
@@ -64,6 +66,8 @@ public class SettingsUI : UIBase
         windowButton?.OnClick.AddListener(() => Settings.Fullscreen = !Settings.Fullscreen);
         invertButton?.OnClick.AddListener(() => Settings.InvertLook = !Settings.InvertLook);
         inputModeButton?.OnClick.AddListener(ToggleInputMode);
+        reflectionButton?.OnClick.AddListener(() => Settings.WaterReflection =
+            Settings.WaterReflection == GameSettings.SharpReflection ? GameSettings.StandardReflection : GameSettings.SharpReflection);
         resetButton?.OnClick.AddListener(() => Settings.ResetToDefaults());
         closeButton?.OnClick.AddListener(Hide);
         if (keyList != null)
@@ -138,6 +142,7 @@ public class SettingsUI : UIBase
         SetLabel(windowButton, s.Fullscreen ? "全屏" : "窗口");
         SetLabel(invertButton, s.InvertLook ? "开" : "关");
         SetLabel(inputModeButton, s.InputMode == InputMode.Keyboard ? "键盘鼠标" : "触屏");
+        SetLabel(reflectionButton, s.WaterReflection == GameSettings.SharpReflection ? "清晰" : "标准");
         if (keyList == null) return;
         for (int i = 0; i < keyList.ChildCount && i < GameSettings.Actions.Length; i++)
         {

@@ -66,18 +66,79 @@ public class JPWaterReflectionTests
         // The texture is kept while the size stays, and replaced when it changes.
         w.Steps(1);
         Assert.Same(rt, w.Water.reflectionRt);
-        w.Water.resolution = 256;
+        w.Runtime.GetSystem<GameSettings>().WaterReflection = GameSettings.SharpReflection;
         w.Steps(1);
         Assert.Equal(256, w.Water.reflectionRt!.Width);
         Assert.Same(w.Water.reflectionRt, w.Material.GetTexture(JPWater.ReflectionProperty));
     }
 
     [Fact]
-    public void Looking_away_from_the_lake_renders_no_mirror()
+    public void The_settings_panel_sharpens_the_mirror_during_play_and_keeps_it_for_the_next_run()
     {
         using var w = new WaterWorld();
+        w.Creatures.Look(new Vector3(0f, 70f, -40f), new Vector3(0f, 60f, 0f));
+        var settings = w.Runtime.GetSystem<GameSettings>();
+        Assert.Equal(GameSettings.StandardReflection, settings.WaterReflection);
+        w.Steps(2);
+        Assert.Equal(128, w.Water.reflectionRt!.Width);
+        settings.WaterReflection = GameSettings.SharpReflection;
+        w.Steps(2);
+        Assert.Equal(256, w.Water.reflectionRt!.Width);
+        Assert.Equal(1, w.Runtime.Store.GetInt(GameSettings.WaterReflectionKey, 0));
+        settings.ResetToDefaults();
+        w.Steps(2);
+        Assert.Equal(128, w.Water.reflectionRt!.Width);
+    }
+
+    [Fact]
+    public void Looking_away_from_the_lake_or_from_under_it_renders_no_mirror()
+    {
+        using var w = new WaterWorld(groundHeight: 40f);
         w.Creatures.Look(new Vector3(0f, 70f, 0f), new Vector3(0f, 200f, 1f));
         w.Steps(2);
         Assert.Empty(w.Runtime.RenderRegistry.Requests);
+        w.Creatures.Look(new Vector3(0f, 55f, 0f), new Vector3(0f, 50f, 30f));
+        w.Steps(2);
+        Assert.Empty(w.Runtime.RenderRegistry.Requests);
+        w.Creatures.Look(new Vector3(0f, 65f, 0f), new Vector3(0f, 50f, 30f));
+        w.Steps(1);
+        Assert.Single(w.Runtime.RenderRegistry.Requests);
+    }
+}
+
+/// <summary>Several lakes in view: one mirror a frame, shared by the lakes at its height.</summary>
+public class JPWaterLakesTests
+{
+    [Fact]
+    public void Only_the_nearest_lake_renders_and_lakes_at_its_height_share_the_picture()
+    {
+        using var w = new WaterWorld();
+        var far = w.Runtime.CreateObject("Far water");
+        far.Layer = CreatureWorld.WaterLayer;
+        far.Transform.Position = new Vector3(0f, WaterWorld.Altitude, 400f);
+        var farMaterial = Evosaur.Game.Content.WaterBodies.Material();
+        far.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(200f, 4), farMaterial);
+        var high = w.Runtime.CreateObject("High water");
+        high.Layer = CreatureWorld.WaterLayer;
+        high.Transform.Position = new Vector3(0f, WaterWorld.Altitude + 20f, 700f);
+        var highMaterial = Evosaur.Game.Content.WaterBodies.Material();
+        high.AddComponent<MeshRenderer>().Set(MeshFactory.Plane(200f, 4), highMaterial);
+        var fitted = Evosaur.Game.Content.LakeWater.Fit(w.Runtime, new[] { far, high }, w.Camera, w.Sun);
+        w.Camera.FarClip = 1500f;
+        w.Creatures.Look(new Vector3(0f, 75f, -120f), new Vector3(0f, 60f, 300f));
+        w.Steps(2);
+
+        Assert.Single(w.Runtime.RenderRegistry.Requests);
+        Assert.NotNull(w.Water.reflectionRt);
+        Assert.Null(fitted[0].reflectionRt);
+        Assert.Same(w.Water.reflectionRt, farMaterial.GetTexture(JPWater.ReflectionProperty));
+        Assert.Null(highMaterial.GetTexture(JPWater.ReflectionProperty));
+
+        // Standing by the far lake, it takes over.
+        w.Creatures.Look(new Vector3(0f, 75f, 320f), new Vector3(0f, 60f, 420f));
+        w.Steps(1);
+        Assert.Single(w.Runtime.RenderRegistry.Requests);
+        Assert.NotNull(fitted[0].reflectionRt);
+        Assert.Same(fitted[0].reflectionRt, w.Material.GetTexture(JPWater.ReflectionProperty));
     }
 }

@@ -35,11 +35,11 @@ public static class WaterEffects
         var spray = runtime.CreateObject("Spray", root.Transform);
         spray.Transform.LocalRotation = Angles.FromEuler(-90f, 0f, 0f);
         var ps = spray.AddComponent<ParticleSystem>();
-        ps.BurstCount = 36;
+        ps.BurstCount = 60;
         ps.Duration = 0.1f;
-        ps.StartLifetime = new FloatRange(0.7f, 1.2f);
-        ps.StartSpeed = new FloatRange(5f, 10f);
-        ps.StartSize = new FloatRange(0.5f, 1.1f);
+        ps.StartLifetime = new FloatRange(0.8f, 1.4f);
+        ps.StartSpeed = new FloatRange(5f, 11f);
+        ps.StartSize = new FloatRange(0.8f, 1.7f);
         ps.StartColor = new Color(0.88f, 0.95f, 1f, 0.85f);
         ps.ColorOverLifetime = Fade();
         ps.ShapeAngle = 28f;
@@ -55,7 +55,7 @@ public static class WaterEffects
         ring.StartSpeed = 0f;
         ring.StartSize = new FloatRange(4f, 5f);
         ring.EndSizeFactor = 2.6f;
-        ring.StartColor = new Color(0.95f, 0.98f, 1f, 0.7f);
+        ring.StartColor = new Color(0.95f, 0.98f, 1f, 0.35f);
         ring.ColorOverLifetime = Fade();
         ring.RenderMode = ParticleRenderMode.Horizontal;
         ring.Material = RingMaterial();
@@ -65,24 +65,27 @@ public static class WaterEffects
     /// <summary>A ring spreading on the surface, one per wading step; they trail behind a moving body as a wake.</summary>
     private static SceneObject Ripples(Runtime runtime)
     {
+        // One object, not a tree: a wading body makes one of these per step per collider in the water.
         var root = runtime.CreateObject("Ripples");
-        var rings = runtime.CreateObject("Rings", root.Transform);
-        rings.Transform.LocalRotation = Angles.FromEuler(-90f, 0f, 0f);
-        var ps = rings.AddComponent<ParticleSystem>();
+        var ps = root.AddComponent<ParticleSystem>();
         ps.BurstCount = 1;
         ps.Duration = 0.1f;
         ps.StartLifetime = new FloatRange(1f, 1.4f);
         ps.StartSpeed = 0f;
         ps.StartSize = new FloatRange(2.5f, 3.5f);
         ps.EndSizeFactor = 2.4f;
-        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.45f);
+        // Faint: a swimming body sends out several a step, and they pile up into a soft wake.
+        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.07f);
         ps.ColorOverLifetime = Fade();
         ps.RenderMode = ParticleRenderMode.Horizontal;
         ps.Material = RingMaterial();
+        // A wading body leaves dozens a second: each goes with its ring, the water's 3 s removal is the backstop.
+        ps.DestroyWhenDone = true;
         return root;
     }
 
-    private static ColorGradient Fade() => new(Color.White, Color.Clear);
+    // Fades to clear white, not to black: the colour must stay light as it goes.
+    private static ColorGradient Fade() => new(Color.White, new Color(1f, 1f, 1f, 0f));
 
     private static Material RingMaterial() => new("Ripple ring", ShadingModel.Particle) { MainTexture = Ring.Value };
 

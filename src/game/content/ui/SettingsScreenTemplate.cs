@@ -18,7 +18,7 @@ internal static class SettingsScreenTemplate
         var root = rt.CreateObject(SettingsUI.ScreenName);
         RectTransform.Of(root).Stretch();
         StartWidgets.Overlay(root.Transform, "Dim");
-        var panel = StartWidgets.Card(root.Transform, "Panel", new Vector2(1560f, 920f));
+        var panel = StartWidgets.Card(root.Transform, "Panel", new Vector2(1560f, 1016f));
         var t = panel.Transform;
         StartWidgets.Label(t, "Title", "设置", 60, StartPalette.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(600f, 80f));
         StartWidgets.CloseButton(t, "Close");
@@ -30,6 +30,7 @@ internal static class SettingsScreenTemplate
         SwitchRow(t, "Window", "显示模式（F11）", ref y);
         SwitchRow(t, "Invert", "视角上下反转", ref y);
         SwitchRow(t, "InputMode", "操作方式", ref y);
+        SwitchRow(t, "Reflection", "水面倒影", ref y);
 
         StartWidgets.Label(t, "KeysTitle", "按键设置", StartPalette.Heading, StartPalette.Ink, new Vector2(0.75f, 1f), new Vector2(0f, -190f),
             new Vector2(560f, 60f));

@@ -2,7 +2,7 @@ using Evosaur.Engine;
 
 namespace Evosaur.Game.Content;
 
-/// <summary>How fine the lakes' mirror is: 128 pixels a side by default, 256 for a sharper one.</summary>
+/// <summary>A fixed size for the lakes' mirror that overrides the player's setting (128, 256, or 0 for none).</summary>
 public sealed class WaterQuality
 {
     public const string Path = "Data/WaterQuality";
@@ -23,7 +23,8 @@ public static class LakeWater
 
     public static List<JPWater> Fit(Runtime runtime, IReadOnlyList<SceneObject> waters, Camera mainCamera, Light sun)
     {
-        var quality = runtime.Resources.Load<WaterQuality>(WaterQuality.Path) ?? new WaterQuality();
+        var quality = runtime.Resources.Load<WaterQuality>(WaterQuality.Path);
+        int resolution = quality?.ReflectionResolution ?? runtime.GetSystem<GameSettings>().WaterReflection;
         var mirrorObject = runtime.CreateObject("Reflection Camera");
         var mirror = mirrorObject.AddComponent<Camera>();
         mirror.RendersAutomatically = false;
@@ -48,8 +49,8 @@ public static class LakeWater
         foreach (var water in waters)
         {
             var w = water.AddComponent<JPWater>();
-            w.reflectionCamera = mirror;
-            w.resolution = quality.ReflectionResolution;
+            w.reflectionCamera = resolution > 0 ? mirror : null;
+            w.resolution = resolution;
             w.waterMat = water.GetComponent<Renderer>()?.Material;
             w.directionalLight = sun;
             w.sunflare = flare;
@@ -61,6 +62,21 @@ public static class LakeWater
             w.splashSnd = splashSound;
             fitted.Add(w);
         }
+        // The settings panel can change the mirror's size during play.
+        if (quality == null) mirrorObject.AddComponent<MirrorSizeFromSettings>().Waters = fitted;
         return fitted;
+    }
+}
+
+/// <summary>Keeps the lakes' mirror at the size the settings panel asks for.</summary>
+public sealed class MirrorSizeFromSettings : Component
+{
+    public List<JPWater> Waters = new();
+
+    protected override void Update()
+    {
+        int size = Runtime.GetSystem<GameSettings>().WaterReflection;
+        foreach (var w in Waters)
+            if (!w.IsDestroyed) w.resolution = size;
     }
 }

@@ -10,8 +10,8 @@ namespace Evosaur.Game.Content;
 /// </summary>
 public static class WaterBodies
 {
-    public static readonly Color Surface = new(0.2f, 0.47f, 0.6f, 0.72f);
-    public static readonly Color Shallow = new(0.36f, 0.68f, 0.7f, 0.55f);
+    public static readonly Color Surface = new(0.14f, 0.39f, 0.46f, 0.75f);
+    public static readonly Color Shallow = new(0.3f, 0.6f, 0.56f, 0.5f);
 
     public static SceneObject Create(Runtime runtime, Lake lake)
     {
