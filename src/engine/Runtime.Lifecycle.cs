@@ -79,14 +79,27 @@ public sealed partial class Runtime
 
     private enum Phase { FixedUpdate, Update, LateUpdate }
 
+    private HierarchyBatches<Component>? _lateBatch;
+    private Action<Component, Exception>? _reportLate;
+
     private void RunList(ComponentList list, Phase phase)
     {
         var items = list.Items;
         int count = items.Count;
+        var batch = phase == Phase.LateUpdate && Options.ParallelHooks ? _lateBatch ??= new HierarchyBatches<Component>(c => c.LateUpdate()) : null;
         for (int i = 0; i < count; i++)
         {
             var c = items[i];
             if (!c.Running || c.IsDestroyed || !c.Started) continue;
+            if (batch != null)
+            {
+                if (c.LateUpdateIsolated)
+                {
+                    batch.Add(c, c.Transform.Root);
+                    continue;
+                }
+                RunBatch(batch);
+            }
             try
             {
                 switch (phase)
@@ -101,6 +114,18 @@ public sealed partial class Runtime
                 ReportException(c, e);
             }
         }
+        if (batch != null) RunBatch(batch);
+    }
+
+    private void RunBatch(HierarchyBatches<Component> batch)
+    {
+        if (batch.Count == 0) return;
+        // What isolated hooks commonly read must not be brought up to date by several threads at once: the
+        // camera's pose (read here first) and the physics bodies (built on first read after a change, so a
+        // frame with pending changes runs in order).
+        _ = Camera.MainOf(this)?.Transform.LocalToWorldMatrix;
+        bool physicsSettled = FindSystem<PhysicsWorld>() is not { NeedsFlush: true };
+        batch.Run(parallel: physicsSettled, _reportLate ??= ReportException);
     }
 
     /// <summary>Runs a hook of <paramref name="c"/>, logging an exception instead of letting it end the frame.</summary>

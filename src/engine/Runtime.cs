@@ -22,6 +22,8 @@ public sealed partial class Runtime : IDisposable
     private int _awakeSuspend;
     private int _serial;
 
+    internal CullPass? CullState;
+
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();

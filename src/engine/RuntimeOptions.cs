@@ -20,6 +20,18 @@ public sealed class RuntimeOptions
     /// <summary>Throw callback exceptions out of <see cref="Runtime.Step"/> after logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
 
+    /// <summary>
+    /// Prepare scenes that can be prepared on a worker thread while frames go on (a window's host); otherwise a
+    /// load is ready by the end of the frame that asked, so headless runs and tests stay frame-exact.
+    /// </summary>
+    public bool LoadInBackground { get; init; }
+
+    /// <summary>
+    /// Lets isolated per-hierarchy work (animation, isolated LateUpdates) share the cores; the results are the
+    /// same as in order. Off runs everything on the calling thread.
+    /// </summary>
+    public bool ParallelHooks { get; init; } = true;
+
     /// <summary>Also write log lines to standard error.</summary>
     public bool EchoLogToConsole { get; init; }
 }

@@ -19,7 +19,7 @@ public class GamePathTests
     private static readonly Step[] Steps =
     {
         new("menu", 5.5, 1, 5, new[] { "Main_UI" }),
-        new("loading", 7, 2, 4, new[] { "Main_UI", "LoadingUI" }),
+        new("loading", 7, null, 4, new[] { "Main_UI", "LoadingUI" }), // the world may still be in preparation
         new("play", 13, 2, 4, Array.Empty<string>()),
         new("walked", 17, 2, 4, Array.Empty<string>()),
         new("pause", 18.5, 2, 4, new[] { "Pause_UI" }),

@@ -20,11 +20,25 @@ public sealed class HostOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
 
+    /// <summary>Multisampling: on, off, or auto (on unless the GL is a software renderer, which is fill-bound).</summary>
+    public string Msaa { get; private set; } = "auto";
+
+    /// <summary>Share of the window the 3D view is drawn at (0.5–1); null means auto (lowered on a software GL only while over budget).</summary>
+    public float? RenderScale { get; private set; }
+
+    /// <summary>A scene load through the loading screen at a time in real seconds (build index, seconds).</summary>
+    public (int Scene, float Seconds)? ScriptedLoad { get; private set; }
+
     /// <summary>Soft contact shadows under dinosaurs, trees and boulders (on unless <c>--shadows off</c>).</summary>
     public bool Shadows { get; private set; } = true;
 
     /// <summary>Frames to save as pictures (the first frame of a screen, a frame after a click).</summary>
     public FrameShots? FrameShots { get; private set; }
+    /// <summary>Window changes made during the run (resize, minimise, restore, focus), for tests.</summary>
+    public IReadOnlyList<WindowEvents.Event> WindowChanges { get; private set; } = Array.Empty<WindowEvents.Event>();
+
+    /// <summary>The UI font file (default: the shipped one); a missing file falls back to a system font.</summary>
+    public string? FontPath { get; private set; }
 
     /// <summary>Pixels a side of the lakes' mirror (128 or 256; 0 turns it off, for measuring what it costs); unset: the player's setting.</summary>
     public int? ReflectionResolution { get; private set; }
@@ -68,6 +82,10 @@ public sealed class HostOptions
           --seed N              seed of the world's random source
           --size WxH            window size (default 1280x720)
           --click X,Y@S[;…]     tap window pixel (X, Y) from the top left at S seconds
+          --msaa on|off|auto    (windowed) multisampling; auto: off on a software renderer
+          --render-scale S|auto (windowed) draw the 3D view at S (0.5–1) of the window; auto: lowered
+                                on a software renderer only while frames are over budget
+          --load N@S            at S seconds, load scene N through the loading screen, as the menu does
           --ads on|off          governed adverts (banner, native, inserted); off by default
           --input STEPS         feed the window's input: "key NAME@S[-S2]" holds a key, "click X,Y@S" clicks (';' joins)
           --shots S=FILE[;…]    (windowed) save a PNG at S seconds, noting scene, powers and screens in the report
@@ -80,6 +98,8 @@ public sealed class HostOptions
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
           --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
+          --window-events E@S[;…]  (windowed) size WxH, minimise, restore or focus at S seconds
+          --font FILE           (windowed) UI font file (default the shipped one)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
@@ -130,6 +150,31 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--click": o.Clicks = ScriptedClicks.Parse(Value()); break;
+                case "--msaa":
+                    {
+                        var v = Value();
+                        if (v is not ("on" or "off" or "auto")) throw new HostOptionsException($"--msaa wants on, off or auto, not \"{v}\".");
+                        o.Msaa = v;
+                        break;
+                    }
+                case "--render-scale":
+                    {
+                        var v = Value();
+                        if (v == "auto") o.RenderScale = null;
+                        else if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0.5f && s <= 1f) o.RenderScale = s;
+                        else throw new HostOptionsException($"--render-scale wants a number from 0.5 to 1 or auto, not \"{v}\".");
+                        break;
+                    }
+                case "--load":
+                    {
+                        var v = Value();
+                        var at = v.Split('@');
+                        if (at.Length != 2 || !int.TryParse(at[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0
+                            || !float.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
+                            throw new HostOptionsException($"--load wants SCENE@SECONDS, not \"{v}\".");
+                        o.ScriptedLoad = (n, s);
+                        break;
+                    }
                 case "--ads":
                     {
                         var v = Value();
@@ -155,6 +200,10 @@ public sealed class HostOptions
                         };
                         break;
                     }
+                case "--window-events": o.WindowChanges = WindowEvents.Parse(Value()); break;
+                case "--font":
+                    o.FontPath = Value();
+                    break;
                 case "--reflection":
                     {
                         var v = Value();

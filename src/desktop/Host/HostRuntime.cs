@@ -33,6 +33,9 @@ internal static class HostRuntime
             StorePath = storePath,
             EchoLogToConsole = true,
             Platform = platform,
+            // A window keeps drawing the loading screen while the next scene is prepared on a worker thread;
+            // headless runs stay frame-exact.
+            LoadInBackground = !options.Headless,
         });
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;

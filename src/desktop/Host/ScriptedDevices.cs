@@ -40,7 +40,9 @@ public sealed class ScriptedDevices(IInputSource? inner, Runtime runtime) : IInp
         runtime.Screen.HasFocus = true;
         foreach (var k in Keys)
             if (now >= k.From && now < k.To) frame.SetKey(k.Key, true);
-        var delta = frame.MouseDelta;
+        // A scripted mouse owns the motion: the pointer's own jumps (the warp when the cursor is captured, which the
+        // display server reports a frame or two late) would turn the view by chance.
+        var delta = Moves.Count > 0 ? Vector2.Zero : frame.MouseDelta;
         for (int i = 0; i < Moves.Count; i++)
         {
             if (now < Moves[i].At || !_movesDone.Add(i)) continue;

@@ -25,9 +25,7 @@ internal sealed class WindowHost(HostOptions options)
         var stats = new FrameStats();
         int exit = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Evosaur");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(runtime, out var gl))
         {
             Console.Error.WriteLine("Could not open a window: the display has no OpenGL 3.3. Run without a window (--headless), or under a virtual display (xvfb-run -a …).");
             runtime.Dispose();
@@ -37,9 +35,27 @@ internal sealed class WindowHost(HostOptions options)
         runtime.Log.Info("Window open.");
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { RenderScale = options.RenderScale ?? 1f };
         renderer.Shadows.Enabled = options.Shadows;
-        var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"));
+        // Only a software GL lowers the scale by itself, and only while frames are over budget.
+        var governor = options.RenderScale == null && gl.Software ? new RenderScaleGovernor() : null;
+        runtime.ReportSections["render"] = () => new Dictionary<string, object>
+        {
+            ["glRenderer"] = gl.Renderer,
+            ["softwareRenderer"] = gl.Software,
+            ["msaa"] = gl.Msaa,
+            ["renderScale"] = renderer.RenderScale,
+            ["renderScaleAuto"] = governor != null,
+            ["drawCallsLastFrame"] = renderer.DrawCallsLastFrame,
+            ["trianglesLastFrame"] = renderer.TrianglesLastFrame,
+            ["staticChunks"] = renderer.StaticChunks,
+            ["staticRenderers"] = renderer.StaticRenderers,
+            ["staticRebuilds"] = renderer.StaticRebuilds,
+            ["uniformSets"] = renderer.UniformSets,
+            ["mirrorMsLastFrame"] = Math.Round(renderer.Reflections.MillisecondsLastFrame, 2),
+            ["mirrorTrianglesLastFrame"] = renderer.Reflections.TrianglesLastFrame,
+        };
+        var ui = new UiRenderer(options.FontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"), runtime.Log.Warning);
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["reflection"] = renderer.Reflections.Report;
         renderer.Reflections.WaitForGpu = options.ReflectionAB;
@@ -50,6 +66,7 @@ internal sealed class WindowHost(HostOptions options)
         };
         runtime.ReportSections["text"] = () => new
         {
+            font = ui.Font.FontFile,
             atlasGlyphs = ui.Font.GlyphCount,
             commonSetReady = ui.Font.CommonSetReady,
             missingGlyphsDrawn = ui.Font.MissingGlyphsDrawn,
@@ -58,7 +75,7 @@ internal sealed class WindowHost(HostOptions options)
         try
         {
             if (!HostRuntime.LoadFirstScene(runtime, options)) exit = 1;
-            else exit = Loop(runtime, renderer, ui, stats);
+            else exit = Loop(runtime, renderer, ui, stats, governor);
         }
         catch (Exception e)
         {
@@ -76,8 +93,35 @@ internal sealed class WindowHost(HostOptions options)
         return HostRuntime.Finish(runtime, options, stats, exit);
     }
 
-    private int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, FrameStats stats)
+    /// <summary>
+    /// Opens the window without multisampling, reads which GL draws, and reopens it with 4× MSAA when that is
+    /// wanted: on a hardware GL by default, on a software one only when asked (it costs a third of the frame there).
+    /// </summary>
+    private bool OpenWindow(Runtime runtime, out (string Renderer, bool Software, bool Msaa) gl)
     {
+        gl = ("", false, false);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Evosaur");
+        if (!Raylib.IsWindowReady()) return false;
+        string name = GlInfo.Renderer();
+        bool software = GlInfo.IsSoftware(name);
+        bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !software);
+        gl = (name, software, false);
+        if (!msaa) return true;
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Evosaur");
+        if (!Raylib.IsWindowReady()) return false;
+        gl = (name, software, true);
+        runtime.Log.Info($"Drawing with {name}, 4x MSAA.");
+        return true;
+    }
+
+    private int Loop(Runtime runtime, SceneRenderer renderer, UiRenderer ui, FrameStats stats, RenderScaleGovernor? governor)
+    {
+        var phases = new LoadPhases();
+        runtime.ReportSections["window"] = () => phases.ToJson(runtime);
+        var load = options.ScriptedLoad is { } l ? new ScriptedLoad(l.Scene, l.Seconds) : null;
         double? seconds = options.Seconds ?? (options.ScreenshotPath != null ? 3.0 : (double?)null);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -87,6 +131,7 @@ internal sealed class WindowHost(HostOptions options)
         var clicks = runtime.GetSystem<UIEventSystem>().Source as ScriptedClicks;
         int drawn = 0;
         int? clickDrawn = null;
+        var windowChanges = new WindowEvents(options.WindowChanges);
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -94,11 +139,20 @@ internal sealed class WindowHost(HostOptions options)
             last = now;
             work.Restart();
 
-            runtime.Screen.Width = Raylib.GetScreenWidth();
-            runtime.Screen.Height = Raylib.GetScreenHeight();
+            foreach (var line in windowChanges.ApplyDue(runtime.Time.RealTimeAsDouble)) runtime.Log.Info(line);
+            // A minimised window can report 0x0: keep the last real size, so layout and cameras never divide by 0.
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (width > 0 && height > 0)
+            {
+                runtime.Screen.Width = width;
+                runtime.Screen.Height = height;
+            }
             runtime.Screen.HasFocus = Raylib.IsWindowFocused();
             var clickBefore = clicks?.LastClickFrame;
+            load?.Update(runtime);
+            bool loading = LoadPhases.Loading(runtime);
             runtime.Step(frame);
+            double stepMs = work.Elapsed.TotalMilliseconds;
             ApplyCursor(runtime);
             HostRuntime.Milestones.Observe(runtime);
             ApplyWindowMode(runtime);
@@ -106,7 +160,7 @@ internal sealed class WindowHost(HostOptions options)
 
             if (options.ReflectionAB) renderer.Reflections.Skip = stats.Frames / 30 % 2 == 1;
             Raylib.BeginDrawing();
-            renderer.Draw(runtime);
+            renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
             ui.Draw(runtime);
             drawn++;
             if (clicks != null && clicks.LastClickFrame != clickBefore) clickDrawn = drawn;
@@ -122,8 +176,16 @@ internal sealed class WindowHost(HostOptions options)
                 timed.Done.Add(TimedShots.Note(runtime, runtime.Time.RealTimeAsDouble, Path.GetFullPath(shot.File), saved));
             }
             Raylib.EndDrawing();
-            stats.Add(work.Elapsed.TotalMilliseconds);
-            if (options.ReflectionAB) renderer.Reflections.CountFrame(work.Elapsed.TotalMilliseconds);
+            double ms = work.Elapsed.TotalMilliseconds;
+            stats.Add(ms);
+            loading |= LoadPhases.Loading(runtime);
+            phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
+            if (governor != null)
+            {
+                governor.Observe(ms, !loading);
+                renderer.RenderScale = governor.Scale;
+            }
+            if (options.ReflectionAB) renderer.Reflections.CountFrame(ms);
             if (done) break;
 
             if (!options.Uncapped && !options.Steady)

@@ -36,14 +36,39 @@ internal sealed unsafe class FontAtlas : IDisposable
         public required Raylib_cs.Image Image;
     }
 
-    public FontAtlas(string path, bool buildCommonSet = true)
+    public FontAtlas(string path, bool buildCommonSet = true, Action<string>? warn = null)
     {
+        _warn = warn ?? Console.Error.WriteLine;
         _path = path;
-        if (File.Exists(path)) _fontData = File.ReadAllBytes(path);
-        else Console.Error.WriteLine($"Font {path} is missing; falling back to the built-in font (no Chinese).");
+        _fontData = TryRead(path);
+        if (_fontData == null && SystemFonts.Find() is { } system)
+        {
+            _warn($"Font {path} is missing or unreadable; using the system font {system} (some characters may be missing).");
+            _path = system;
+            _fontData = TryRead(system);
+        }
+        if (_fontData == null) _warn($"Font {path} is missing and no system font was found; falling back to the built-in font (no Chinese).");
+        FontFile = _fontData == null ? "" : _path;
         foreach (var c in GlyphSets.Basic()) _wanted.Add(c);
         Install(Build(new HashSet<int>(_wanted)));
         if (buildCommonSet && _fontData != null) _worker = Task.Run(() => Build(GlyphSets.StartUp()));
+    }
+
+    private readonly Action<string> _warn;
+
+    /// <summary>The font file in use; empty for the built-in font.</summary>
+    public string FontFile { get; }
+
+    private static byte[]? TryRead(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     public bool IsUsable => _loaded;
@@ -169,7 +194,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (built == null)
         {
-            if (!_warned && _fontData != null) Console.Error.WriteLine($"Font {_path} could not be loaded; falling back to the built-in font.");
+            if (!_warned && _fontData != null) _warn($"Font {_path} could not be loaded; falling back to the built-in font.");
             _warned = true;
             return;
         }

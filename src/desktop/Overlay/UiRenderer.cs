@@ -20,7 +20,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<Evosaur.Engine.Texture2D, Raylib_cs.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Evosaur.Engine.Texture2D, int> _textureVersions = new(ReferenceEqualityComparer.Instance);
 
-    public UiRenderer(string fontPath) => _font = new FontAtlas(fontPath);
+    public UiRenderer(string fontPath, Action<string>? warn = null) => _font = new FontAtlas(fontPath, warn: warn);
 
     public FontAtlas Font => _font;
 

@@ -13,7 +13,9 @@ internal sealed class DrawContext
     public required Matrix4x4 Projection { get; init; }
     public required MaterialBinder Materials { get; init; }
     public required GpuCache Cache { get; init; }
+    public Vector3 LightDirection { get; init; } = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
     public int Triangles;
+    public int DrawCalls;
 }
 
 /// <summary>Draws one kind of engine renderer; the scene renderer picks the drawer by the renderer's type.</summary>
@@ -21,4 +23,10 @@ internal interface IRendererDrawer
 {
     Type RendererType { get; }
     void Draw(Renderer renderer, DrawContext ctx);
+}
+
+/// <summary>A pass that draws into its own texture before a camera's main pass (a reflection, a shadow map).</summary>
+internal interface IPrePass
+{
+    void Render(Runtime runtime, Camera camera, SceneRenderer renderer);
 }

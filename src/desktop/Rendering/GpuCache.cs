@@ -74,6 +74,19 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
+    /// <summary>True when the texture's current version is on the GPU.</summary>
+    public bool HasTexture(EngineTexture tex) => _textures.TryGetValue(tex, out var g) && g.Version == tex.Version;
+
+    /// <summary>True when the mesh's current version is on the GPU.</summary>
+    public bool HasMesh(EngineMesh mesh) => _meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version;
+
+    /// <summary>Drops one mesh's GPU copy now (a merged mesh that was rebuilt).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (!_meshes.Remove(mesh, out var g)) return;
+        Unload(g);
+    }
+
     /// <summary>Drops GPU copies not drawn for a while (after the game released its resources).</summary>
     public void Trim(int unusedFrames = 2)
     {

@@ -15,6 +15,14 @@ internal sealed unsafe class MaterialBinder : IDisposable
     private readonly int _locCookieOn, _locCookieU, _locCookieV;
     private Raylib_cs.Texture2D? _cookie;
 
+    // Uniforms keep their values between draws: each is sent only when it changes.
+    private readonly Dictionary<int, Vector3> _vec3 = new();
+    private readonly Dictionary<int, float> _float = new();
+    private readonly Dictionary<int, int> _int = new();
+
+    /// <summary>Uniform values actually sent to the GL since start-up.</summary>
+    public long UniformSets { get; private set; }
+
     public MaterialBinder(GpuCache cache)
     {
         _cache = cache;
@@ -55,14 +63,13 @@ internal sealed unsafe class MaterialBinder : IDisposable
     public void SetFrame(Vector3 lightDir, EngineColor lightColor, EngineColor ambient, Vector3 viewPos, EngineColor fogColor, float fogDensity, EngineColor sky, float time)
     {
         SetVec3(_locSky, new Vector3(sky.R, sky.G, sky.B));
-        Raylib.SetShaderValue(_shader, _locTime, &time, ShaderUniformDataType.Float);
+        SetFloat(_locTime, time);
         SetVec3(_locLightDir, Vector3.Normalize(lightDir));
         SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
         SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetVec3(_locViewPos, viewPos);
         SetVec3(_locFogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
-        float d = fogDensity;
-        Raylib.SetShaderValue(_shader, _locFogDensity, &d, ShaderUniformDataType.Float);
+        SetFloat(_locFogDensity, fogDensity);
     }
 
     /// <summary>The raylib material for an engine material (texture, tint, flat and unlit switches).</summary>
@@ -76,14 +83,36 @@ internal sealed unsafe class MaterialBinder : IDisposable
         albedo[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         int flat = m?.FlatShaded == true ? 1 : 0;
         int unlit = m?.Shading is Evosaur.Engine.ShadingModel.Unlit or Evosaur.Engine.ShadingModel.Particle ? 1 : 0;
-        Raylib.SetShaderValue(_shader, _locFlat, &flat, ShaderUniformDataType.Int);
         int water = m?.Shading == Evosaur.Engine.ShadingModel.Water ? 1 : 0;
-        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locWater, &water, ShaderUniformDataType.Int);
+        SetInt(_locFlat, flat);
+        SetInt(_locUnlit, unlit);
+        SetInt(_locWater, water);
         return _material;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v)
+    {
+        if (_vec3.TryGetValue(loc, out var old) && old == v) return;
+        _vec3[loc] = v;
+        UniformSets++;
+        Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetFloat(int loc, float v)
+    {
+        if (_float.TryGetValue(loc, out var old) && old.Equals(v)) return;
+        _float[loc] = v;
+        UniformSets++;
+        Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    private void SetInt(int loc, int v)
+    {
+        if (_int.TryGetValue(loc, out var old) && old == v) return;
+        _int[loc] = v;
+        UniformSets++;
+        Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Int);
+    }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

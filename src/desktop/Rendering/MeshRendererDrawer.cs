@@ -28,6 +28,7 @@ internal sealed class MeshRendererDrawer : IRendererDrawer
             var mat = materials.Length == 0 ? null : materials[Math.Min(i, materials.Length - 1)];
             Raylib.DrawMesh(part.Mesh, ctx.Materials.Bind(mat, Evosaur.Engine.Color.White), m);
             ctx.Triangles += part.Mesh.TriangleCount;
+            ctx.DrawCalls++;
         }
     }
 }

@@ -6,8 +6,13 @@ using EngineColor = Evosaur.Engine.Color;
 
 namespace Evosaur.Desktop.Rendering;
 
-/// <summary>Draws the engine's render model: every automatic camera in depth order, its sky, then its visible renderers.</summary>
-internal sealed class SceneRenderer : IDisposable
+/// <summary>
+/// Draws the engine's render model: every automatic camera in depth order, its sky, then its visible renderers.
+/// A frame runs the passes that draw into their own textures first (<see cref="PrePasses"/>), then binds the 3D
+/// view's target (the window, or a smaller texture at a render scale below 1) and draws each camera into it.
+/// While the view is covered (the loading screen), the frame warms the scene up instead.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
     private readonly MaterialBinder _materials;
@@ -16,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleDrawer _particles = new();
     private readonly TerrainDrawer _terrain = new();
     private readonly ShadowBlobs _shadows = new();
+    private readonly StaticBatches _batches;
+    private readonly SceneTarget _target = new();
     private readonly WaterDepthTint _waterTint;
     private readonly List<Evosaur.Engine.Renderer> _transparent = new();
     private readonly ReflectionPass _reflections;
@@ -24,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _materials = new MaterialBinder(_cache);
+        _batches = new StaticBatches(_cache);
         _waterTint = new WaterDepthTint(_materials.Shader);
         Add(new MeshRendererDrawer());
         Add(_skinned);
@@ -34,50 +42,126 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The lakes' mirror renders of the last frame.</summary>
     public ReflectionPass Reflections => _reflections;
 
-    public int TrianglesLastFrame { get; private set; }
-
     public ShadowBlobs Shadows => _shadows;
+
+    public int TrianglesLastFrame { get; private set; }
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Share of the window's width and height the 3D view is drawn at (0.5–1); the UI is always full size.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinRenderScale, 1f);
+    }
+
+    public const float MinRenderScale = 0.5f;
+    private float _renderScale = 1f;
+
+    /// <summary>Passes that draw into their own textures before the 3D view is bound (reflections, shadow maps), per camera.</summary>
+    public List<IPrePass> PrePasses { get; } = new();
+
+    public MaterialBinder Materials => _materials;
+    public long UniformSets => _materials.UniformSets;
+    public int StaticChunks => _batches.Chunks;
+    public long StaticRebuilds => _batches.Rebuilds;
+    public int StaticRenderers => _batches.Renderers;
 
     public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
 
-    public void Draw(Runtime runtime)
+    /// <summary>Draws a frame; <paramref name="frameSoFarMs"/> is what the frame already spent (it bounds the warm-up).</summary>
+    public void Draw(Runtime runtime, double frameSoFarMs = 0)
     {
         _cache.BeginFrame();
+        if (runtime.Time.FrameCount % 120 == 0) { _skinned.Sweep(); SweepWarmed(); }
+        if (runtime.RenderSettings.ViewCovered)
+        {
+            // Nothing of the scene shows; get its meshes onto the GPU and drawn once, a slice per frame.
+            Warm(runtime, frameSoFarMs > WarmFrameLimitMs ? 0 : WarmBudgetMs);
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+            TrianglesLastFrame = 0;
+            DrawCallsLastFrame = 0;
+            return;
+        }
         SetCookie(runtime);
+        _batches.Refresh(runtime.RenderRegistry.Renderers);
         int triangles = _reflections.Draw(runtime, IsTransparent);
         var cams = runtime.RenderRegistry.SortedCameras();
+        for (int c = 0; c < cams.Count; c++)
+        {
+            var cam = cams[c];
+            if (!Draws(cam)) continue;
+            foreach (var pass in PrePasses) pass.Render(runtime, cam, this);
+        }
+        _target.Begin(_renderScale);
+        int draws = 0;
         bool any = false;
         for (int c = 0; c < cams.Count; c++)
         {
             var cam = cams[c];
-            if (!cam.RendersAutomatically || !cam.IsActiveAndEnabled || cam.TargetTexture != null) continue;
+            if (!Draws(cam)) continue;
             any = true;
-            triangles += DrawCamera(runtime, cam);
-            FlareDrawer.Draw(runtime, cam);
+            var ctx = DrawCamera(runtime, cam);
+            triangles += ctx.Triangles;
+            draws += ctx.DrawCalls;
         }
         if (!any) Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+        _target.End();
+        // Flares are laid over the finished view in window pixels.
+        for (int c = 0; c < cams.Count; c++)
+            if (Draws(cams[c])) FlareDrawer.Draw(runtime, cams[c]);
         TrianglesLastFrame = triangles;
-        if (runtime.Time.FrameCount % 120 == 0) _skinned.Sweep();
+        DrawCallsLastFrame = draws;
+        IsWarm = true;
     }
+
+    private static bool Draws(EngineCamera cam) => cam.RendersAutomatically && cam.IsActiveAndEnabled && cam.TargetTexture == null;
 
     public void OnResourcesTrimmed() => _cache.Trim();
 
-    private int DrawCamera(Runtime runtime, EngineCamera cam)
+    private DrawContext DrawCamera(Runtime runtime, EngineCamera cam)
+    {
+        if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(ToRay(cam.Background));
+        else if (cam.Clear == CameraClear.Skybox) DrawSky(runtime, cam, _target.Width, _target.Height);
+
+        var ctx = BeginCamera(runtime, cam);
+        _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
+        _terrain.Draw(runtime, ctx);
+        _batches.Draw(ctx);
+        var renderers = runtime.RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible || ((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
+            if (StaticBatches.Accepts(r)) continue;
+            if (!ctx.Frustum.Intersects(r.WorldBounds)) continue;
+            // See-through surfaces (water, glass) go last, so what lies under them is drawn first.
+            if (IsTransparent(r)) { _transparent.Add(r); continue; }
+            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+        }
+        _shadows.Draw(runtime, ctx, ctx.LightDirection);
+        foreach (var r in _transparent)
+            if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
+            else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+        _transparent.Clear();
+        Rlgl.DrawRenderBatchActive();
+        _particles.Draw(runtime, ctx);
+        EndCamera();
+        return ctx;
+    }
+
+    /// <summary>Sets the frame's uniforms and the camera's matrices for 3D drawing into the bound target.</summary>
+    internal DrawContext BeginCamera(Runtime runtime, EngineCamera cam)
     {
         var rs = runtime.RenderSettings;
-        if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(ToRay(cam.Background));
-        else if (cam.Clear == CameraClear.Skybox) DrawSky(runtime, cam);
-
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;
         var light = runtime.RenderRegistry.MainLight;
         var lightDir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lightColor = light != null ? light.Color * light.Intensity : EngineColor.White;
-        var fogColor = rs.FogColor;
         var sky = cam.Clear == CameraClear.Skybox ? rs.SkyColor ?? cam.Background : cam.Background;
-        _materials.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, fogColor, rs.Fog ? rs.FogDensity : 0f,
+        _materials.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, rs.FogColor, rs.Fog ? rs.FogDensity : 0f,
             sky, (float)runtime.Time.RealTimeAsDouble);
-        _water.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, fogColor, rs.Fog ? rs.FogDensity : 0f,
+        _water.SetFrame(lightDir, lightColor, rs.AmbientColor, cam.Transform.Position, rs.FogColor, rs.Fog ? rs.FogDensity : 0f,
             sky, (float)runtime.Time.RealTimeAsDouble);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -86,8 +170,7 @@ internal sealed class SceneRenderer : IDisposable
         // The view flips Z into GL's right-handed view space, so outward faces arrive clockwise.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-
-        var ctx = new DrawContext
+        return new DrawContext
         {
             Camera = cam,
             Frustum = cam.Frustum,
@@ -96,32 +179,17 @@ internal sealed class SceneRenderer : IDisposable
             Projection = proj,
             Materials = _materials,
             Cache = _cache,
+            LightDirection = lightDir,
         };
-        _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
-        _terrain.Draw(runtime, ctx);
-        var renderers = runtime.RenderRegistry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsVisible || ((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
-            if (!ctx.Frustum.Intersects(r.WorldBounds)) continue;
-            // See-through surfaces (water, glass) go last, so what lies under them is drawn first.
-            if (IsTransparent(r)) { _transparent.Add(r); continue; }
-            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
-        }
-        _shadows.Draw(runtime, ctx, lightDir);
-        foreach (var r in _transparent)
-            if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
-            else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
-        _transparent.Clear();
-        Rlgl.DrawRenderBatchActive();
-        _particles.Draw(runtime, ctx);
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-        return ctx.Triangles;
     }
 
-    private static bool IsTransparent(Evosaur.Engine.Renderer r)
+    internal static void EndCamera()
+    {
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    internal static bool IsTransparent(Evosaur.Engine.Renderer r)
     {
         var m = r.Material;
         return m != null && (m.Shading == ShadingModel.Water || m.Color.A < 0.999f);
@@ -136,12 +204,10 @@ internal sealed class SceneRenderer : IDisposable
         _materials.SetCookie(tex, light != null ? light.Transform.Right / size : Vector3.UnitX, light != null ? light.Transform.Up / size : Vector3.UnitZ);
     }
 
-    private static void DrawSky(Runtime runtime, EngineCamera cam)
+    private static void DrawSky(Runtime runtime, EngineCamera cam, int w, int h)
     {
         var top = runtime.RenderSettings.SkyColor ?? cam.Background;
         var horizon = runtime.RenderSettings.Fog ? runtime.RenderSettings.FogColor : EngineColor.Lerp(top, EngineColor.White, 0.5f);
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(ToRay(horizon));
         Raylib.DrawRectangleGradientV(0, 0, w, h / 2 + 1, ToRay(top), ToRay(horizon));
     }
@@ -156,6 +222,7 @@ internal sealed class SceneRenderer : IDisposable
         _reflections.Dispose();
         _particles.Dispose();
         _shadows.Dispose();
+        _target.Dispose();
         _materials.Dispose();
         _cache.Dispose();
     }

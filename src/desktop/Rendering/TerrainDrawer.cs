@@ -38,14 +38,53 @@ internal sealed class TerrainDrawer
             {
                 var b = chunks.Bounds[i];
                 if (!ctx.Frustum.Intersects(b)) continue;
-                float d = Vector3.Distance(ctx.CameraPosition, ClosestPoint(b, ctx.CameraPosition));
-                int lod = 0;
-                while (lod < LodDistances.Length && d > LodDistances[lod]) lod++;
-                lod = Math.Min(lod + detailBias, Steps.Length - 1);
+                int lod = DetailFor(b, ctx.CameraPosition, detailBias);
                 var mesh = chunks.Meshes[i, lod] ??= BuildChunk(t, i, Steps[lod]);
                 MeshRendererDrawer.DrawMesh(mesh, new[] { material }, model, ctx);
             }
         }
+    }
+
+    /// <summary>
+    /// Builds, uploads and draws every chunk at the detail the camera's place calls for (the first frame's), within
+    /// the time left of <paramref name="budgetMs"/>; true once all are done. Other details are built as the
+    /// camera moves: a chunk mesh is quick to make, and its kind of draw is warm by then.
+    /// </summary>
+    public bool Warm(Runtime runtime, DrawContext ctx, System.Diagnostics.Stopwatch clock, double budgetMs)
+    {
+        foreach (var t in runtime.GetSystem<TerrainSystem>().Terrains)
+        {
+            if (!t.IsActiveAndEnabled) continue;
+            var chunks = Prepare(t);
+            var model = Matrix4x4.CreateTranslation(t.Position);
+            var material = t.GetComponent<Renderer>()?.Material ?? DefaultMaterial;
+            // The ground texture (with its mipmaps) goes up in a frame of its own; the first draw, which builds
+            // the draw's code, in the next.
+            if (material.MainTexture is { } tex && !ctx.Cache.HasTexture(tex))
+            {
+                if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+                ctx.Cache.GetTexture(tex);
+                return false;
+            }
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                int lod = DetailFor(chunks.Bounds[i], ctx.CameraPosition, 0);
+                var mesh = chunks.Meshes[i, lod];
+                if (mesh != null && ctx.Cache.HasMesh(mesh)) continue;
+                if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+                mesh ??= chunks.Meshes[i, lod] = BuildChunk(t, i, Steps[lod]);
+                MeshRendererDrawer.DrawMesh(mesh, new[] { material }, model, ctx);
+            }
+        }
+        return true;
+    }
+
+    private int DetailFor(Bounds b, Vector3 camera, int detailBias)
+    {
+        float d = Vector3.Distance(camera, ClosestPoint(b, camera));
+        int lod = 0;
+        while (lod < LodDistances.Length && d > LodDistances[lod]) lod++;
+        return Math.Min(lod + detailBias, Steps.Length - 1);
     }
 
     private static readonly Evosaur.Engine.Material DefaultMaterial = new("Terrain");

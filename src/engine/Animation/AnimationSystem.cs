@@ -24,11 +24,36 @@ public sealed class AnimationSystem : IEngineSystem
 
     public void AfterUpdate(float deltaTime)
     {
+        // Animators on hierarchy roots write only their own trees: those next to each other in the list share
+        // the cores. Rebinding reads the hierarchy and may log, so it happens here first, in order.
+        var batch = _batch ??= new HierarchyBatches<Animator>(a =>
+        {
+            a.Evaluate(_delta);
+            if (!a.WasCulled) Interlocked.Increment(ref _evaluatedInBatch);
+        });
+        _delta = deltaTime;
+        bool parallel = _runtime.Options.ParallelHooks;
         int evaluated = 0;
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
             if (a.IsDestroyed) continue;
+            try
+            {
+                a.BindIfStale();
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(a, e);
+                continue;
+            }
+            // A culled animator only notes that it was culled: not worth a thread.
+            if (parallel && a.Transform.Parent == null && !a.WillBeCulled)
+            {
+                batch.Add(a, a.Transform);
+                continue;
+            }
+            evaluated += RunBatch(batch);
             try
             {
                 a.Evaluate(deltaTime);
@@ -39,6 +64,20 @@ public sealed class AnimationSystem : IEngineSystem
                 _runtime.ReportException(a, e);
             }
         }
+        evaluated += RunBatch(batch);
         EvaluatedLastUpdate = evaluated;
+    }
+
+    private HierarchyBatches<Animator>? _batch;
+    private float _delta;
+    private int _evaluatedInBatch;
+    private Action<Animator, Exception>? _report;
+
+    private int RunBatch(HierarchyBatches<Animator> batch)
+    {
+        if (batch.Count == 0) return 0;
+        _evaluatedInBatch = 0;
+        batch.Run(parallel: true, _report ??= (a, e) => _runtime.ReportException(a, e));
+        return _evaluatedInBatch;
     }
 }

@@ -64,6 +64,15 @@ public sealed partial class Animator
         _warnedHashes = null;
     }
 
+    /// <summary>Rebinds after the controller changed (reads the hierarchy, may warn): done in order before updates that may run in parallel.</summary>
+    internal void BindIfStale()
+    {
+        if (_controller != null && _boundVersion != _controller.Version) Bind();
+    }
+
+    /// <summary>Whether the next update will skip the pose because nothing of this animator is visible.</summary>
+    internal bool WillBeCulled => CullingMode == AnimatorCullingMode.CullCompletely && !AnyRendererVisible();
+
     /// <summary>One animation update: advance time, take transitions, write the pose.</summary>
     internal void Evaluate(float deltaTime)
     {

@@ -56,6 +56,8 @@ public abstract class Collider : Component
     internal Matrix4x4 Placement = Matrix4x4.Identity;
     internal bool Registered;
     internal bool NeedsRebuild = true;
+    internal int PlacedStamp;
+    internal ColliderShape? PlacedShape;
 
     /// <summary>The base shape in the collider's own frame and where it sits there (centre, axis).</summary>
     internal abstract RigidBodyShape? CreatePrimitive(out Matrix4x4 placement);

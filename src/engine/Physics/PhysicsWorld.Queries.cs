@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld
         _queryTriggers = includeTriggers;
         _sweepPre ??= SweepPre;
         _sweepPost ??= SweepPost;
+        RegisterTerrainAlong(origin, dir, maxDistance, radius);
         JVector o = origin;
         JVector jd = dir;
         if (!_world.DynamicTree.SweepCastSphere(radius, o, jd, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))

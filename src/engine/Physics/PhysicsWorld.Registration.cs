@@ -58,7 +58,11 @@ public sealed partial class PhysicsWorld
         c.Registered = true;
         c.NeedsRebuild = true;
         InsertBySerial(_colliders, c);
-        if (c is TerrainCollider t) InsertBySerial(_terrains, t);
+        if (c is TerrainCollider t)
+        {
+            InsertBySerial(_terrains, t);
+            _ = t.Triangles; // made now, while the scene loads, not in the first step
+        }
         _ownersDirty = _dirty = true;
     }
 
@@ -150,13 +154,18 @@ public sealed partial class PhysicsWorld
         {
             _world.Remove(c.StaticBody);
             c.StaticBody = null;
+            if (c is TerrainCollider t) t.ForgetTriangles();
         }
         c.Shape = null;
     }
 
     private void BuildStatic(Collider c)
     {
-        if (c.StaticBody != null) _world.Remove(c.StaticBody);
+        if (c.StaticBody != null)
+        {
+            _world.Remove(c.StaticBody);
+            if (c is TerrainCollider old) old.ForgetTriangles();
+        }
         c.StaticBody = null;
         c.Shape = null;
         var t = c.Transform;
@@ -164,7 +173,14 @@ public sealed partial class PhysicsWorld
         body.Tag = c;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
-        if (c.IsTriangleMesh)
+        if (c is TerrainCollider terrain && terrain.Triangles is { } grid)
+        {
+            // Its triangles join the broadphase only where bodies come near (see TerrainTriangles).
+            grid.Attach(_world, c, t.Position, t.Rotation, t.LocalToWorldMatrix);
+            terrain.LiveTriangles = grid;
+            foreach (var rb in _bodies) rb.TerrainMoved = true;
+        }
+        else if (c.IsTriangleMesh)
         {
             var triangles = c.CreateTriangles(t.LossyScale);
             if (triangles == null || triangles.Count == 0)
@@ -205,6 +221,7 @@ public sealed partial class PhysicsWorld
     private void BuildBody(RigidBody rb)
     {
         rb.NeedsRebuild = false;
+        rb.TerrainMoved = true;
         var body = rb.Body!;
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;

@@ -17,14 +17,23 @@ public sealed partial class PhysicsWorld
         long t0 = Stopwatch.GetTimestamp();
         Flush();
         SyncStatics();
+        // Poses first, in order (teleports may wake bodies); then the bone colliders, whose placement is the
+        // heavy part and touches only each body's own shapes; then the broadphase and the forces, in order.
+        foreach (var rb in _bodies) FollowTransform(rb);
+        PlaceColliders();
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
+        RegisterTerrainNearBodies(fixedDelta);
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
         Contacts.BeginStep(StepCount);
         _filter.StepSeconds = fixedDelta;
-        _world.Step(fixedDelta, MultiThreaded);
+        // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
+        // paused so they leave the cores to the rest of the frame. Results are the same either way.
+        bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
+        _world.Step(fixedDelta, threads);
+        if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         long t2 = Stopwatch.GetTimestamp();
-        foreach (var rb in _bodies) AfterStep(rb);
+        WriteBackPoses();
         long t3 = Stopwatch.GetTimestamp();
         FindKinematicTriggerOverlaps();
         Contacts.Collect(_bodies);
@@ -40,6 +49,7 @@ public sealed partial class PhysicsWorld
     }
 
     public StepTimings LastStep { get; private set; }
+
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -61,6 +71,7 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation;
             body.SetActivationState(false); // moving woke it
             c.StaticPose = m;
+            if (c is TerrainCollider { LiveTriangles: { } triangles }) triangles.Moved(t.Position, t.Rotation, m);
         }
     }
 
@@ -69,7 +80,7 @@ public sealed partial class PhysicsWorld
         new Vector3(m.M21, m.M22, m.M23).Length(),
         new Vector3(m.M31, m.M32, m.M33).Length());
 
-    private void BeforeStep(RigidBody rb, float dt)
+    private static void FollowTransform(RigidBody rb)
     {
         var body = rb.Body;
         if (body == null) return;
@@ -91,19 +102,67 @@ public sealed partial class PhysicsWorld
         rb.LastPosition = pos;
         rb.LastRotation = rot;
         rb.PoseKnown = true;
+        rb.StepTeleported = teleported;
+        rb.StepShapesMoved = false;
+    }
 
-        // Colliders on child transforms (bones) follow them.
-        var toBody = JitterMath.InverseFrame(pos, rot);
+    private HierarchyBatches<RigidBody>? _placing;
+
+    private void PlaceColliders()
+    {
+        if (!Runtime.Options.ParallelHooks)
+        {
+            foreach (var rb in _bodies) PlaceColliders(rb);
+            return;
+        }
+        var batch = _placing ??= new HierarchyBatches<RigidBody>(PlaceColliders);
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body == null || rb.Colliders.Count == 0) continue;
+            // A resting body that was not moved has nothing to place (its stamps say so): not worth a thread.
+            if (!rb.StepTeleported && !rb.Body.IsActive) PlaceColliders(rb);
+            else batch.Add(rb, rb.Transform.Root);
+        }
+        batch.Run(parallel: true, _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e));
+    }
+
+    /// <summary>Colliders on child transforms (bones) follow them.</summary>
+    private static void PlaceColliders(RigidBody rb)
+    {
+        if (rb.Body == null) return;
+        bool teleported = rb.StepTeleported;
+        var toBody = JitterMath.InverseFrame(rb.LastPosition, rb.LastRotation);
         bool shapesMoved = false;
         var list = rb.Colliders;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.Shape == null) continue;
-            var rel = c.Placement * c.Transform.LocalToWorldMatrix * toBody;
+            // Unchanged stamp: neither the bone nor anything above it was written since it was placed (culled,
+            // resting and sleeping creatures), so the placement would come out the same.
+            var ct = c.Transform;
+            if (!teleported && ct.WorldStamp == c.PlacedStamp && c.PlacedShape == c.Shape) continue;
+            var rel = c.Placement * ct.LocalToWorldMatrix * toBody;
             shapesMoved |= c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel));
+            c.PlacedStamp = ct.WorldStamp;
+            c.PlacedShape = c.Shape;
         }
-        if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
+        rb.StepShapesMoved = shapesMoved;
+    }
+
+    private void BeforeStep(RigidBody rb, float dt)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var pos = rb.LastPosition;
+        var rot = rb.LastRotation;
+        bool teleported = rb.StepTeleported;
+        bool shapesMoved = rb.StepShapesMoved;
+        if (teleported || shapesMoved)
+        {
+            KeepInBroadphase(body, refreshBoxes: teleported);
+            rb.TerrainMoved = true;
+        }
 
         if (rb.IsKinematic)
         {
@@ -207,6 +266,41 @@ public sealed partial class PhysicsWorld
             data.Orientation = rot;
             if (!body.IsActive && !rb.SleepRequested) body.SetActivationState(true);
         }
+    }
+
+    private HierarchyBatches<RigidBody>? _writeBack;
+    private Action<RigidBody, Exception>? _writeBackFailed;
+
+    /// <summary>
+    /// Poses go back to the transforms; bodies on hierarchy roots write only their own trees, so those next to
+    /// each other in the list share the cores.
+    /// </summary>
+    private void WriteBackPoses()
+    {
+        if (!Runtime.Options.ParallelHooks)
+        {
+            foreach (var rb in _bodies) AfterStep(rb);
+            return;
+        }
+        var batch = _writeBack ??= new HierarchyBatches<RigidBody>(AfterStep);
+        _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e);
+        foreach (var rb in _bodies)
+        {
+            // Resting dynamic bodies write nothing back: not worth a thread.
+            if (rb.Body is { IsActive: false } && !rb.IsKinematic && rb.PoseKnown)
+            {
+                AfterStep(rb);
+                continue;
+            }
+            if (rb.Transform.Parent == null)
+            {
+                batch.Add(rb, rb.Transform);
+                continue;
+            }
+            batch.Run(parallel: true, _writeBackFailed);
+            AfterStep(rb);
+        }
+        batch.Run(parallel: true, _writeBackFailed);
     }
 
     private static void AfterStep(RigidBody rb)

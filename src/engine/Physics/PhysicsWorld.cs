@@ -50,8 +50,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Applied by this world, not Jitter, so drag and gravity follow one documented order.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Lets Jitter spread a step over worker threads; results stay deterministic.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>Lets Jitter spread a step over worker threads (on unless switched off); results stay deterministic.</summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Active bodies from which a multithreaded step really uses the worker threads (fewer cost more than they save).</summary>
+    public int MultiThreadedFromBodies { get; set; } = 256;
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount { get; private set; }
@@ -59,6 +62,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     internal World JitterWorld => _world;
+
+    /// <summary>Components changed since the bodies were last built; the next query or step rebuilds them.</summary>
+    internal bool NeedsFlush => _dirty;
     internal ContactReporter Contacts { get; }
 
 }

@@ -41,6 +41,10 @@ public sealed class RigidBody : Component
     internal Vector3? MoveTarget;
     internal Quaternion? RotateTarget;
     internal bool Registered;
+    internal bool TerrainMoved = true;
+    internal bool StepTeleported;
+    internal bool StepShapesMoved;
+    internal int TerrainStamped;
 
     public float Mass
     {

@@ -10,6 +10,7 @@ namespace Evosaur.Engine;
 public sealed class TerrainCollider : Collider
 {
     private Terrain? _terrain;
+    private TerrainTriangles? _triangles;
 
     /// <summary>The terrain on this object.</summary>
     public Terrain? Terrain => _terrain ??= GetComponent<Terrain>();
@@ -35,5 +36,40 @@ public sealed class TerrainCollider : Collider
         return new List<TriangleShape>(TriangleShape.CreateAllShapes(t.CreateTriangleMesh()));
     }
 
-    internal void TerrainChanged() => Changed();
+    /// <summary>
+    /// The collision triangles, made once and kept until the heights change. Made when the collider is
+    /// registered (while the scene loads) rather than in the first physics step.
+    /// </summary>
+    internal TerrainTriangles? Triangles
+    {
+        get
+        {
+            if (_triangles != null) return _triangles;
+            var t = Terrain;
+            var shapes = CreateTriangles(Vector3.One);
+            if (t == null || shapes == null) return null;
+            var local = new float[t.RawHeights.Length];
+            for (int i = 0; i < local.Length; i++) local[i] = t.RawHeights[i] * t.Size.Y;
+            _triangles = TerrainTriangles.ForGrid(shapes, t.Resolution, t.CellSize, local);
+            return _triangles;
+        }
+    }
+
+    /// <summary>The triangles attached to the current static body, if any.</summary>
+    internal TerrainTriangles? LiveTriangles;
+
+    /// <summary>Drops the made triangles so the next use makes fresh ones (a removed body keeps its shapes).</summary>
+    internal void ForgetTriangles()
+    {
+        LiveTriangles?.Detach();
+        _triangles?.Detach();
+        _triangles = null;
+        LiveTriangles = null;
+    }
+
+    internal void TerrainChanged()
+    {
+        ForgetTriangles();
+        Changed();
+    }
 }

@@ -8,6 +8,7 @@ internal static class Rendering
         var reg = runtime.RenderRegistry;
         reg.Requests.Clear();
         var renderers = reg.Renderers;
+        WarmSkinnedBounds(runtime, renderers);
         for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
         var cams = reg.SortedCameras();
         for (int ci = 0; ci < cams.Count; ci++)
@@ -34,4 +35,25 @@ internal static class Rendering
             }
         }
     }
+
+    /// <summary>
+    /// Skinned bounds walk every bone: they are made for all hierarchies side by side first, so the pass above
+    /// finds them cached (a hook that moves a bone makes them be made again, as before).
+    /// </summary>
+    private static void WarmSkinnedBounds(Runtime runtime, IReadOnlyList<Renderer> renderers)
+    {
+        if (!runtime.Options.ParallelHooks) return;
+        var state = runtime.CullState ??= new CullPass();
+        var batch = state.Batch;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is SkinnedMeshRenderer r) batch.Add(r, r.Transform.Root);
+        batch.Run(parallel: true, state.Failed ??= (r, e) => runtime.ReportException(r, e));
+    }
+}
+
+/// <summary>The visibility pass's reused batch.</summary>
+internal sealed class CullPass
+{
+    public readonly HierarchyBatches<Renderer> Batch = new(r => _ = r.WorldBounds);
+    public Action<Renderer, Exception>? Failed;
 }

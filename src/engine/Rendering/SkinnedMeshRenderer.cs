@@ -44,6 +44,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (mesh == null) return new Bounds(Transform.Position, default);
             if (!CanSkin(mesh)) return Grow(mesh.Bounds.Transformed(Transform.LocalToWorldMatrix), BoundsMargin);
             EnsureRadii(mesh);
+            if (BoundsStillValid(mesh)) return _cachedBounds;
             var min = new Vector3(float.PositiveInfinity);
             var max = new Vector3(float.NegativeInfinity);
             for (int b = 0; b < _bones.Length; b++)
@@ -62,8 +63,38 @@ public sealed class SkinnedMeshRenderer : Renderer
                 min = Vector3.Min(min, rigid.Min);
                 max = Vector3.Max(max, rigid.Max);
             }
-            return Bounds.FromMinMax(min, max);
+            _cachedBounds = Bounds.FromMinMax(min, max);
+            return _cachedBounds;
         }
+    }
+
+    // The last bounds and what they were made from: a culled or resting creature's bones do not change.
+    private Bounds _cachedBounds;
+    private int[] _boundsStamps = Array.Empty<int>();
+    private int _boundsOwnStamp = -1;
+    private Mesh? _boundsMesh;
+    private int _boundsMeshVersion = -1;
+    private float _boundsMargin = float.NaN;
+
+    /// <summary>True when no bone (nor this object) has moved since the cached bounds were made; else remembers the current state.</summary>
+    private bool BoundsStillValid(Mesh mesh)
+    {
+        bool valid = ReferenceEquals(mesh, _boundsMesh) && mesh.Version == _boundsMeshVersion && BoundsMargin == _boundsMargin &&
+                     _boundsStamps.Length == _bones.Length && Transform.WorldStamp == _boundsOwnStamp;
+        if (_boundsStamps.Length != _bones.Length) _boundsStamps = new int[_bones.Length];
+        for (int b = 0; b < _bones.Length; b++)
+        {
+            var t = _bones[b];
+            // A destroyed bone counts as a change; -1 never matches a live stamp's start.
+            int stamp = t == null || t.SceneObject.IsDestroyed ? int.MinValue : t.WorldStamp;
+            if (_boundsStamps[b] != stamp) valid = false;
+            _boundsStamps[b] = stamp;
+        }
+        _boundsMesh = mesh;
+        _boundsMeshVersion = mesh.Version;
+        _boundsMargin = BoundsMargin;
+        _boundsOwnStamp = Transform.WorldStamp;
+        return valid;
     }
 
     /// <summary>

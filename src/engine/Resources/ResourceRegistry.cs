@@ -21,6 +21,9 @@ public sealed class ResourceRegistry
         _byPath.Remove(path);
     }
 
+    /// <summary>Forgets the asset at <paramref name="path"/> (content that was never shipped, in tests).</summary>
+    public bool Remove(string path) => _byPath.Remove(path) | _factories.Remove(path);
+
     public bool Contains(string path) => _byPath.ContainsKey(path) || _factories.ContainsKey(path);
 
     public T? Load<T>(string path) where T : class

@@ -53,6 +53,13 @@ public abstract class Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// True when this LateUpdate touches only objects of its own hierarchy (the tree under its root) and reads
+    /// nothing that other LateUpdates write, draws no random numbers and changes no hierarchy: such hooks of
+    /// different hierarchies, when they follow one another in the LateUpdate order, share the cores.
+    /// </summary>
+    protected internal virtual bool LateUpdateIsolated => false;
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnWillRenderObject() { }

@@ -43,6 +43,7 @@ public sealed class Transform
         set
         {
             if (!IsFinite(value)) { SceneObject.Runtime.Log.Error($"Refused a non-finite position {value} for \"{Name}\"."); return; }
+            if (value == _localPosition) return; // nothing below needs recomputing
             _localPosition = value;
             MarkDirty();
         }
@@ -54,7 +55,9 @@ public sealed class Transform
         set
         {
             if (!IsFinite(value)) { SceneObject.Runtime.Log.Error($"Refused a non-finite rotation for \"{Name}\"."); return; }
-            _localRotation = NormalizeSafe(value);
+            var q = NormalizeSafe(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -65,6 +68,7 @@ public sealed class Transform
         set
         {
             if (!IsFinite(value)) { SceneObject.Runtime.Log.Error($"Refused a non-finite scale {value} for \"{Name}\"."); return; }
+            if (value == _localScale) return;
             _localScale = value;
             MarkDirty();
         }
@@ -255,12 +259,45 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    [ThreadStatic] private static Transform[]? t_stack;
+
+    /// <summary>Bumped whenever the cached world values become stale (a write here or above).</summary>
+    internal int WorldStamp;
+
     private void MarkDirty()
     {
         Version++;
         if (_worldDirty) return; // children are already dirty
         _worldDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        WorldStamp++;
+        if (_children.Count == 0) return;
+
+        // Without recursion: a creature's root write reaches every bone below it each step.
+        var stack = t_stack ??= new Transform[64];
+        int top = 0, high = 0;
+        foreach (var c in _children) Push(ref stack, ref top, ref high, c);
+        while (top > 0)
+        {
+            var t = stack[--top];
+            if (t._worldDirty) continue;
+            t._worldDirty = true;
+            t.WorldStamp++;
+            var kids = t._children;
+            for (int i = 0; i < kids.Count; i++) Push(ref stack, ref top, ref high, kids[i]);
+        }
+        Array.Clear(stack, 0, high); // hold no references to objects that may be destroyed
+    }
+
+    private static void Push(ref Transform[] stack, ref int top, ref int high, Transform t)
+    {
+        if (t._worldDirty) return;
+        if (top == stack.Length)
+        {
+            Array.Resize(ref stack, stack.Length * 2);
+            t_stack = stack;
+        }
+        stack[top++] = t;
+        if (top > high) high = top;
     }
 
     private void UpdateWorld()

@@ -6,6 +6,7 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly List<SceneEntry> _scenes = new();
     private readonly List<SceneLoadOperation> _loads = new();
+    private readonly List<SceneLoadTiming> _timings = new();
     private SceneEntry? _active;
 
     internal SceneManager(Runtime runtime) => _runtime = runtime;
@@ -20,14 +21,34 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's builder ran and every creation step of it is done.</summary>
     public event Action<SceneEntry>? SceneLoaded;
 
-    public void Register(int buildIndex, string name, Action<Runtime> build)
+    public void Register(int buildIndex, string name, Action<Runtime> build) => Register(new SceneEntry(buildIndex, name, build));
+
+    /// <summary>
+    /// A scene whose heavy data is made by <paramref name="prepare"/> first (off the main thread when the runtime
+    /// loads in the background; it must not touch the runtime), then turned into objects by <paramref name="build"/>.
+    /// </summary>
+    public void Register<T>(int buildIndex, string name, Func<Action<float>, T> prepare, Action<Runtime, T> build) where T : class =>
+        Register(new SceneEntry(buildIndex, name, rt => build(rt, prepare(_ => { })))
+        {
+            Prepare = report => prepare(report),
+            BuildPrepared = (rt, data) => build(rt, (T)data),
+        });
+
+    private void Register(SceneEntry entry)
     {
-        _scenes.RemoveAll(s => s.Name == name);
+        int buildIndex = entry.BuildIndex;
+        _scenes.RemoveAll(s => s.Name == entry.Name);
         // A scene that loses its build index stays reachable by name.
         for (int i = 0; i < _scenes.Count; i++)
             if (buildIndex >= 0 && _scenes[i].BuildIndex == buildIndex) _scenes[i] = _scenes[i] with { BuildIndex = -1 };
-        _scenes.Add(new SceneEntry(buildIndex, name, build));
+        _scenes.Add(entry);
     }
+
+    /// <summary>True from a load's request until its scene is active.</summary>
+    public bool IsLoading => _loads.Count > 0;
+
+    /// <summary>Timings of every load so far, oldest first.</summary>
+    public IReadOnlyList<SceneLoadTiming> Timings => _timings;
 
     public SceneEntry? Get(int buildIndex) => buildIndex < 0 ? null : _scenes.FirstOrDefault(s => s.BuildIndex == buildIndex);
     public SceneEntry? Get(string name) => _scenes.FirstOrDefault(s => s.Name == name);
@@ -70,7 +91,13 @@ public sealed class SceneManager
             _runtime.Log.Error($"Scene \"{what}\" is not registered.");
             return null;
         }
-        var op = new SceneLoadOperation(scene);
+        var op = new SceneLoadOperation(scene) { Timing = new SceneLoadTiming(scene.Name) };
+        _timings.Add(op.Timing);
+        if (scene.Prepare != null && _runtime.Options.LoadInBackground)
+        {
+            var prepare = scene.Prepare;
+            op.Preparation = Task.Run(() => prepare(f => op.PreparedFraction = f));
+        }
         _loads.Add(op);
         return op;
     }
@@ -81,19 +108,48 @@ public sealed class SceneManager
         var op = _loads[0];
         if (op.Progress < 0.9f)
         {
-            // The "background" part of a load: ready by the end of the frame that asked.
+            if (op.Preparation is { IsCompleted: false })
+            {
+                // Real progress of the work in the background; the last tenth is the activation.
+                op.Progress = MathF.Max(op.Progress, 0.9f * op.PreparedFraction);
+                if (op.Progress >= 0.9f) op.Progress = 0.8999f;
+                return;
+            }
+            Prepare(op);
             op.Progress = 0.9f;
+            op.Timing.Prepared();
             return;
         }
         if (!op.AllowSceneActivation) return;
         _loads.RemoveAt(0);
-        Switch(op.Scene);
+        op.Timing.Activated();
+        Switch(op.Scene, op.Prepared);
+        op.Timing.Built();
         op.Progress = 1f;
         op.IsDone = true;
         op.RaiseCompleted();
     }
 
-    private void Switch(SceneEntry scene)
+    /// <summary>
+    /// Collects the background preparation, or (loading in the foreground) prepares now: ready by the end of the
+    /// frame that asked. A failed preparation is reported and the scene builds the plain way.
+    /// </summary>
+    private void Prepare(SceneLoadOperation op)
+    {
+        var prepare = op.Scene.Prepare;
+        if (prepare == null || op.Scene.BuildPrepared == null) return;
+        try
+        {
+            op.Prepared = op.Preparation != null ? op.Preparation.GetAwaiter().GetResult() : prepare(_ => { });
+        }
+        catch (Exception e)
+        {
+            _runtime.ReportException(null, e);
+            op.Prepared = null;
+        }
+    }
+
+    private void Switch(SceneEntry scene, object? prepared = null)
     {
         _runtime.Log.Info($"Loading scene {scene.BuildIndex} \"{scene.Name}\".");
         _runtime.DestroySceneObjects();
@@ -102,7 +158,8 @@ public sealed class SceneManager
         _runtime.SuspendAwake();
         try
         {
-            scene.Build(_runtime);
+            if (prepared != null && scene.BuildPrepared != null) scene.BuildPrepared(_runtime, prepared);
+            else scene.Build(_runtime);
         }
         catch (Exception e)
         {

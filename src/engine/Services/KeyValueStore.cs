@@ -38,19 +38,40 @@ public sealed class KeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? defaultValue : defaultValue;
 
+    /// <summary>A text a store file may hold that no text reads back from (an escaped lone surrogate).</summary>
+    private static bool IsReadableText(JsonElement v)
+    {
+        try
+        {
+            v.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value);
     public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value ?? "");
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     public IEnumerable<string> Keys => _values.Keys;
 
-    public void Save()
+    /// <summary>True after a save failed (a read-only or full folder), until a save succeeds again.</summary>
+    public bool SavesFailing { get; private set; }
+
+    /// <summary>Raised when saving stops working (true) and when it works again (false); once per change.</summary>
+    public event Action<bool>? SavesFailingChanged;
+
+    /// <summary>Writes every value to disk; false when the folder cannot take it (said once, not at every try).</summary>
+    public bool Save()
     {
+        var temp = Path + ".tmp";
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = Path + ".tmp";
             var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -61,8 +82,22 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not save the store to {Path}: {e.Message}");
+            // A failing folder keeps failing for a while; one line says so, the values stay in memory.
+            if (!SavesFailing)
+            {
+                SavesFailing = true;
+                _log.Error($"Progress cannot be saved to {Path}: {e.Message.TrimEnd('.')}. Keeping it in memory and trying again.");
+                SavesFailingChanged?.Invoke(true);
+            }
+            return false;
         }
+        if (SavesFailing)
+        {
+            SavesFailing = false;
+            _log.Info($"Progress saved again to {Path}.");
+            SavesFailingChanged?.Invoke(false);
+        }
+        return true;
     }
 
     private void Load()
@@ -80,10 +115,15 @@ public sealed class KeyValueStore
             var bytes = File.ReadAllBytes(Path);
             var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(bytes)
                 ?? throw new JsonException("store is null");
+            int ignored = 0;
             foreach (var (k, v) in parsed)
-                if (v.ValueKind is JsonValueKind.Number or JsonValueKind.String) _values[k] = v.Clone();
+            {
+                if (v.ValueKind == JsonValueKind.Number || (v.ValueKind == JsonValueKind.String && IsReadableText(v))) _values[k] = v.Clone();
+                else ignored++;
+            }
+            if (ignored > 0) _log.Warning($"Store {Path}: {ignored} value(s) neither a number nor a readable text; ignored.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             _values.Clear();
             var aside = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";

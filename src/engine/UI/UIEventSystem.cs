@@ -69,8 +69,27 @@ public sealed class UIEventSystem : IEngineSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) c.RectTransform.SyncTree();
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            // World labels out of every camera's view are not drawn: rectangles read later lay themselves out.
+            if (c.RenderMode == CanvasRenderMode.WorldSpace && !SeenByAnyCamera(c)) continue;
+            c.RectTransform.SyncTree();
         }
+    }
+
+    private bool SeenByAnyCamera(Canvas c)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        c.RectTransform.GetWorldCorners(corners);
+        var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
+        var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
+        var box = Bounds.FromMinMax(min - Vector3.One, max + Vector3.One);
+        var cams = _runtime.RenderRegistry.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.IsActiveAndEnabled && cam.Frustum.Intersects(box)) return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -61,6 +61,11 @@ public sealed class ChannelSettings
                 error = "empty settings";
                 return false;
             }
+            if (parsed.SwitchFileHost == null || parsed.IpLookupHost == null)
+            {
+                error = "switchFileHost and ipLookupHost must be texts";
+                return false;
+            }
             if (!(parsed.RequestTimeoutSeconds > 0 && parsed.RequestTimeoutSeconds <= 120))
             {
                 error = "requestTimeoutSeconds must be in (0, 120]";
@@ -70,8 +75,9 @@ public sealed class ChannelSettings
             error = "";
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // Broken text (a lone surrogate) is refused like broken JSON.
             error = e.Message;
             return false;
         }

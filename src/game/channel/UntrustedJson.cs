@@ -54,6 +54,12 @@ public static class UntrustedJson
             reason = "not valid JSON: " + e.Message;
             return false;
         }
+        catch (ArgumentException e)
+        {
+            // A lone surrogate (what broken UTF-8 becomes on the way in) cannot be read as JSON text.
+            reason = "not valid text: " + e.Message;
+            return false;
+        }
     }
 
     public enum Field { Ok, Missing, WrongType }
@@ -74,12 +80,27 @@ public static class UntrustedJson
         switch (p.ValueKind)
         {
             case JsonValueKind.String:
-                value = p.GetString();
+                // An escaped lone surrogate ("\ud800") is no text the game can show or send on.
+                if (!TryGetText(p, out value)) return Field.WrongType;
                 return Field.Ok;
             case JsonValueKind.Null:
                 return Field.Ok;
             default:
                 return Field.WrongType;
+        }
+    }
+
+    private static bool TryGetText(JsonElement p, out string? value)
+    {
+        try
+        {
+            value = p.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = null;
+            return false;
         }
     }
 

@@ -97,6 +97,13 @@ public abstract class DinoCreature : Creature
             null, null, null, null, null, null, 0f);
     }
 
+    /// <summary>
+    /// The posing bends this creature's own bones and samples the terrain's heights; in ray mode it would share
+    /// the physics queries, so then it stays in order with everything else (as does a culled creature's, which
+    /// returns at once).
+    /// </summary>
+    protected override bool LateUpdateIsolated => isActive && main is { useRaycast: false };
+
     protected override void OnCollisionStay(Collision collision) => ManageCollision(collision);
 
     protected override void OnCollisionExit(Collision collision) => ContactEnded();

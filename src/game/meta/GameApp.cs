@@ -15,6 +15,15 @@ public class GameApp : Component
     /// <summary>Powers after a refill.</summary>
     public const int DailyPowers = 5;
 
+    /// <summary>Title and text of the one notice that progress cannot be saved.</summary>
+    public const string SaveFailedTitle = "存档";
+    public const string SaveFailedText = "存储空间不可用，进度暂时无法保存";
+
+    /// <summary>Real seconds between attempts while saving fails.</summary>
+    public const float SaveRetrySeconds = 5f;
+
+    private float _nextSaveRetry;
+
     /// <summary>The one live game object; later copies remove themselves.</summary>
     public static GameApp? Instance { get; private set; }
 
@@ -67,7 +76,23 @@ public class GameApp : Component
         }
         Instance = this;
         Runtime.MarkSurvivesSceneLoad(SceneObject);
+        Runtime.Store.SavesFailingChanged += OnSavesFailingChanged;
         LoadData();
+    }
+
+    private void OnSavesFailingChanged(bool failing)
+    {
+        if (!failing) return;
+        _nextSaveRetry = Runtime.Time.RealTime + SaveRetrySeconds;
+        PromptManager.SetPrompt(SaveFailedTitle, SaveFailedText, false);
+    }
+
+    protected override void Update()
+    {
+        // The folder may be writable again (space freed, drive back): save what is only in memory.
+        if (!Runtime.Store.SavesFailing || Runtime.Time.RealTime < _nextSaveRetry) return;
+        _nextSaveRetry = Runtime.Time.RealTime + SaveRetrySeconds;
+        SaveData();
     }
 
     protected override void Start()
@@ -87,7 +112,9 @@ public class GameApp : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Runtime.Store.SavesFailingChanged -= OnSavesFailingChanged;
+        Instance = null;
     }
 
     public void AddCoins(int num) => Coins += num;
@@ -99,6 +126,16 @@ public class GameApp : Component
     public void ResetPowersAtMidnight()
     {
         var now = Runtime.GetSystem<GameClock>().Now;
+        if (_lastPowerResetTime.Date - now.Date >= TimeSpan.FromDays(2))
+        {
+            // The last refill lies days ahead: the clock ran ahead then and was set back. Waiting for that date
+            // would stop refills for days; today counts as refilled instead, so the next day refills again.
+            Log.Warning($"体力补充时间 {FormatTime(_lastPowerResetTime)} 晚于现在 {FormatTime(now)}，从今天重新计算。");
+            _lastPowerResetTime = now;
+            Runtime.Store.SetString(LastPowerResetTimeKey, FormatTime(_lastPowerResetTime));
+            Runtime.Store.Save();
+            return;
+        }
         if (now.Date <= _lastPowerResetTime.Date) return;
         Powers = DailyPowers;
         _lastPowerResetTime = now;
@@ -145,8 +182,20 @@ public class GameApp : Component
     private void ShowMain()
     {
         var ui = UIManager.Instance;
-        if (ui is { IsDestroyed: false }) ui.ShowUI<Main_UI>("Main_UI");
-        else Log.Error("GameApp: no UIManager; the main menu is not shown.");
+        if (ui is not { IsDestroyed: false })
+        {
+            Log.Error("GameApp: no UIManager; the main menu is not shown.");
+            return;
+        }
+        try
+        {
+            ui.ShowUI<Main_UI>("Main_UI");
+        }
+        catch (InvalidOperationException e)
+        {
+            // Missing content: the game still starts, without its menu.
+            Log.Error($"GameApp: {e.Message} The main menu is not shown.");
+        }
     }
 
     /// <summary>The stored form: round-trip text that reads back the same on any locale.</summary>

@@ -27,6 +27,11 @@ public class LoadingUI : UIBase
             Log.Error("LoadingUI: \"Background/Value\" or \"Background/Slider\" is missing; progress is not shown.");
     }
 
+    // The screen is opaque: while it shows, the renderer warms the new scene up instead of drawing it.
+    protected override void OnEnable() => Runtime.RenderSettings.ViewCovered = true;
+
+    protected override void OnDisable() => Runtime.RenderSettings.ViewCovered = false;
+
     /// <summary>Starts loading build index <paramref name="index"/>.</summary>
     public void SetSceneIndex(int index)
     {

@@ -147,15 +147,16 @@ public class CastTests
             Assert.Equal(2f + t.SampleHeight(p), h.Point.Y, 3);
             Assert.True(h.Normal.Y > 0.5f);
         }
-        // Slanted rays: compare with Jitter's own answer against the terrain triangles.
-        var body = t.GetComponent<TerrainCollider>()!.StaticBody!;
+        // Slanted rays: compare with Jitter's own answer against the terrain triangles (all of them in the tree).
+        physics.RegisterAllTerrainTriangles();
+        var collider = t.GetComponent<TerrainCollider>()!;
         var tree = physics.JitterWorld.DynamicTree;
         for (int i = 0; i < 100; i++)
         {
             var o = new Vector3(random.NextSingle() * 80 - 40, 30 + random.NextSingle() * 10, random.NextSingle() * 80 - 40);
             var d = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -random.NextSingle() - 0.1f, random.NextSingle() - 0.5f));
             bool ours = physics.Raycast(o, d, out var h, 500f, 1);
-            bool jitter = tree.RayCast(o, d, 500f, p => p is Jitter2.Collision.Shapes.RigidBodyShape s && s.RigidBody == body, null, out _, out var n, out float lambda);
+            bool jitter = tree.RayCast(o, d, 500f, p => p is Jitter2.Collision.Shapes.RigidBodyShape s && s.RigidBody?.Tag == collider, null, out _, out var n, out float lambda);
             Assert.Equal(jitter, ours);
             if (!ours) continue;
             Assert.Equal(lambda, h.Distance, 2);

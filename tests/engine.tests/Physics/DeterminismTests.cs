@@ -11,6 +11,7 @@ public class DeterminismTests
     {
         using var rt = NewRuntime(seed);
         rt.Physics().MultiThreaded = multiThreaded;
+        rt.Physics().MultiThreadedFromBodies = 0; // threads even for a dozen bodies
         Terrain(rt, new Vector3(-20, 0, -20), new Vector3(40, 6, 40), 33, (x, z) => 0.3f + 0.2f * MathF.Sin(x * 0.3f) * MathF.Sin(z * 0.2f));
         var bodies = new List<RigidBody>();
         for (int i = 0; i < 12; i++)

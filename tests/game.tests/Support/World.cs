@@ -38,6 +38,9 @@ internal sealed class World : TestWorld
         /// <summary>Answers the fetches; nothing in the game tests goes to the network.</summary>
         public InMemoryHttpService Http = new();
 
+        /// <summary>Sends the fetches over a real client instead (the network fault tests, to loopback servers).</summary>
+        public IHttpService? Network;
+
         /// <summary>File of the store; a fresh one when unset.</summary>
         public string? StorePath;
     }
@@ -50,7 +53,7 @@ internal sealed class World : TestWorld
             Platform = o.Android ? platform : null,
             Settings = o.Settings,
             Clock = o.Clock,
-            Http = o.Http,
+            Http = o.Network ?? o.Http,
         })
     {
         Platform = platform;

@@ -58,7 +58,8 @@ public static class SoundAssets
     private static FootstepAudioDataSO FootstepTable(Runtime runtime)
     {
         List<AudioClip> Load(string[] names) =>
-            names.Select(n => runtime.Resources.Load<AudioClip>(AudioManager.ClipFolder + n)!).ToList();
+            names.Select(n => ContentLookup.Load<AudioClip>(runtime, AudioManager.ClipFolder + n, "that step or bite is left out"))
+                .OfType<AudioClip>().ToList();
         return new FootstepAudioDataSO
         {
             FootstepAudios =

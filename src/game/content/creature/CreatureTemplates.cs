@@ -24,4 +24,19 @@ public static class CreatureTemplates
         if (!runtime.Resources.Contains(PathOf(species))) Register(runtime);
         return runtime.Resources.Load<Template>(PathOf(species)) ?? throw new ArgumentException($"Unknown species \"{species}\".", nameof(species));
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, HashSet<string>> Reported = new();
+
+    /// <summary>
+    /// Whether <paramref name="species"/> can be placed: false when its template is missing or broken, said once
+    /// per world, so a scene leaves those dinosaurs out instead of failing to load.
+    /// </summary>
+    public static bool CanSpawn(Runtime runtime, string species)
+    {
+        if (!runtime.Resources.Contains(PathOf(species))) Register(runtime);
+        if (runtime.Resources.Load<Template>(PathOf(species)) != null) return true;
+        if (Reported.GetOrCreateValue(runtime).Add(species))
+            ContentLookup.Load<Template>(runtime, PathOf(species), $"the scene has no {species}");
+        return false;
+    }
 }

@@ -152,7 +152,7 @@ public static class DinoRig
         return (mesh, built);
     }
 
-    private sealed record SharedMesh(Mesh Mesh, string[] BoneNames);
+    internal sealed record SharedMesh(Mesh Mesh, string[] BoneNames);
 
     private static void AddColliders(Runtime runtime, RigLayout layout, Dictionary<string, Transform> bones)
     {

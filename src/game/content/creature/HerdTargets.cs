@@ -19,7 +19,7 @@ public static class HerdTargets
     public const int DummyCount = 3;
 
     /// <summary>Adds the target groups for the spawned herd members (in the layout's order).</summary>
-    public static void Apply(Runtime rt, HerdLayout layout, IReadOnlyList<SceneObject> spawned)
+    public static void Apply(Runtime rt, HerdLayout layout, IReadOnlyList<SceneObject?> spawned)
     {
         var (rex, carn) = Feud(layout);
         for (int h = 0; h < layout.Herds.Count; h += 2)
@@ -28,14 +28,15 @@ public static class HerdTargets
             group.targetType = TargetType.Friend;
             group.maxRange = FriendRange;
             for (int i = 0; i < layout.Members.Count && i < spawned.Count; i++)
-                if (layout.Members[i].Herd == h && i != rex && i != carn) group.creatures.Add(spawned[i]);
+                if (layout.Members[i].Herd == h && i != rex && i != carn && spawned[i] is { } member) group.creatures.Add(member);
         }
         if (rex < 0 || carn < 0 || rex >= spawned.Count || carn >= spawned.Count) return;
         var feud = rt.CreateObject("Feud").AddComponent<SetAITarget>();
         feud.targetType = TargetType.Enemy;
         feud.maxRange = EnemyRange;
-        feud.creatures.Add(spawned[rex]);
-        feud.creatures.Add(spawned[carn]);
+        if (spawned[rex] is not { } a || spawned[carn] is not { } b) return;
+        feud.creatures.Add(a);
+        feud.creatures.Add(b);
     }
 
     /// <summary>The first Rex herd's leader and the leader of the Carn herd nearest to it (member indices, −1 if none).</summary>
@@ -65,12 +66,12 @@ public static class HerdTargets
     /// Each herd member starts somewhat thirsty, hungry or tired, as the designers set them, so that the herds
     /// do not all want the same thing at the same moment. The same every run.
     /// </summary>
-    public static void SetVitals(IReadOnlyList<SceneObject> members)
+    public static void SetVitals(IReadOnlyList<SceneObject?> members)
     {
         var random = new RandomSource(VitalsSeed);
         foreach (var o in members)
         {
-            if (o.GetComponent<Creature>() is not { } c) continue;
+            if (o?.GetComponent<Creature>() is not { } c) continue;
             c.water = random.Range(40f, 100f);
             c.food = random.Range(80f, 100f);
             c.stamina = random.Range(10f, 100f);

@@ -34,7 +34,7 @@ public static class MenuScene
         var clickSource = sound.AddComponent<AudioSource>(); // clicks play here; the music gets its own source
         clickSource.PlayOnAwake = false;
         var player = sound.AddComponent<AudioManager>();
-        player.footstepAudioData = rt.Resources.Load<FootstepAudioDataSO>(SoundAssets.FootstepTablePath);
+        player.footstepAudioData = ContentLookup.Load<FootstepAudioDataSO>(rt, SoundAssets.FootstepTablePath, "footsteps and bites are silent");
 
         // Prompts draw above every screen.
         var prompts = UI.Canvas(rt, "PromptCanvas", sortOrder: 100);

@@ -12,27 +12,39 @@ public static class PlayScene
     public const int BuildIndex = 2;
     public const string Name = "Play";
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(BuildIndex, Name, rt => Build(rt));
+    // The heavy, object-free part of the load runs while the loading screen shows.
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(BuildIndex, Name, PlayLoading.Prepare, (rt, load) => load.Build(rt));
 
-    public static PlayWorld Build(Runtime rt)
+    public static PlayWorld Build(Runtime rt) => Build(rt, PlayWorldPlan.Make());
+
+    public static PlayWorld Build(Runtime rt, PlayWorldPlan plan)
     {
-        var world = BuildWorld(rt);
+        var world = BuildWorld(rt, plan);
         var player = PlayerSetup.Build(rt, world);
         int n = 0;
-        var herd = new List<SceneObject>();
+        // Kept in the layout's order (a species that cannot spawn leaves a gap), for the herds' target groups.
+        var herd = new List<SceneObject?>();
         foreach (var m in world.Layout.Members)
         {
-            herd.Add(Spawn(rt, m, ++n));
-            PlayerSetup.AddEnemy(herd[^1], player.levelData!, m.SizeMultiplier);
+            if (!CreatureTemplates.CanSpawn(rt, m.Species))
+            {
+                herd.Add(null);
+                continue;
+            }
+            var o = Spawn(rt, m, ++n);
+            PlayerSetup.AddEnemy(o, player.levelData!, m.SizeMultiplier);
+            herd.Add(o);
         }
         PlayCombat.Build(rt, world, herd);
         return world;
     }
 
     /// <summary>The world and the world settings on its main camera, without dinosaurs.</summary>
-    public static PlayWorld BuildWorld(Runtime rt)
+    public static PlayWorld BuildWorld(Runtime rt) => BuildWorld(rt, PlayWorldPlan.Make());
+
+    public static PlayWorld BuildWorld(Runtime rt, PlayWorldPlan plan)
     {
-        var world = PlayWorld.Build(rt);
+        var world = PlayWorld.Create(rt, plan);
         var manager = world.MainCamera.SceneObject.AddComponent<Manager>();
         manager.waterLayer = WorldSettings.WaterLayer;
         manager.waterAlt = WorldSettings.WaterAltitude;

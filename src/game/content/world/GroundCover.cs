@@ -12,7 +12,11 @@ internal static class GroundCover
 {
     private const float Tile = 128f;
 
-    public static List<SceneObject> Create(Runtime runtime, RandomSource random, TerrainShape shape, HerdLayout herds, List<ObstaclePlacement> obstacles, int count)
+    /// <summary>One tile's bushes as one mesh.</summary>
+    public sealed record BushTile(int X, int Z, Mesh Mesh);
+
+    /// <summary>The bushes' places and meshes, tile by tile in a fixed order; plain data, made off the main thread too.</summary>
+    public static IReadOnlyList<BushTile> Plan(RandomSource random, TerrainShape shape, HerdLayout herds, List<ObstaclePlacement> obstacles, int count)
     {
         var kinds = new[] { Bush(random, 0), Bush(random, 1), Bush(random, 2) };
         var density = new GradientNoise(random);
@@ -35,15 +39,22 @@ internal static class GroundCover
             kinds[kind](b, at, yaw, scale);
             placed++;
         }
+        return tiles.OrderBy(t => t.Key.Item2).ThenBy(t => t.Key.Item1)
+            .Select(t => new BushTile(t.Key.Item1, t.Key.Item2, t.Value.ToMesh($"Bushes {t.Key.Item1},{t.Key.Item2}"))).ToList();
+    }
+
+    public static List<SceneObject> Create(Runtime runtime, IReadOnlyList<BushTile> tiles)
+    {
         var parent = runtime.CreateObject("GroundCover");
         var material = new Material("GroundCover") { FlatShaded = true };
         var made = new List<SceneObject>();
-        foreach (var ((x, z), b) in tiles.OrderBy(t => t.Key.Item2).ThenBy(t => t.Key.Item1))
+        foreach (var t in tiles)
         {
-            var obj = runtime.CreateObject($"Bushes {x},{z}", parent.Transform);
+            var obj = runtime.CreateObject($"Bushes {t.X},{t.Z}", parent.Transform);
             var patch = obj.AddComponent<MeshRenderer>();
-            patch.Set(b.ToMesh($"Bushes {x},{z}"), material);
+            patch.Set(t.Mesh, material);
             patch.CastShadows = false; // low bushes spread over a whole tile: no shadow worth drawing
+            patch.IsStatic = true;
             made.Add(obj);
         }
         return made;

@@ -37,12 +37,12 @@ public static class LakeWater
         ambience.PlayOnAwake = false;
         ambience.Loop = true;
         ambience.Volume = 0.8f;
-        ambience.Clip = runtime.Resources.Load<AudioClip>(AudioManager.ClipFolder + SoundAssets.Underwater);
+        ambience.Clip = ContentLookup.Load<AudioClip>(runtime, AudioManager.ClipFolder + SoundAssets.Underwater, "the water is silent under its surface");
         sun.CookieSize = WaterEffects.CausticTile;
 
-        var splash = runtime.Resources.Load<Template>(WaterEffects.SplashPath);
-        var ripples = runtime.Resources.Load<Template>(WaterEffects.RipplesPath);
-        var splashSound = runtime.Resources.Load<AudioClip>(AudioManager.ClipFolder + SoundAssets.Splash);
+        var splash = ContentLookup.Load<Template>(runtime, WaterEffects.SplashPath, "nothing splashes");
+        var ripples = ContentLookup.Load<Template>(runtime, WaterEffects.RipplesPath, "waders leave no ripples");
+        var splashSound = ContentLookup.Load<AudioClip>(runtime, AudioManager.ClipFolder + SoundAssets.Splash, "splashes are silent");
         var cookies = WaterEffects.CausticTextures.ToArray();
 
         var fitted = new List<JPWater>();

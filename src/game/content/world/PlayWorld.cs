@@ -41,37 +41,32 @@ public sealed class PlayWorld
     public const int RockCount = 90;
     public const int BushCount = 700;
 
-    public static PlayWorld Build(Runtime runtime)
-    {
-        var random = new RandomSource(WorldSettings.Seed);
-        var lakes = LakePlan.Make(random);
-        var shape = new TerrainShape(random, lakes);
-        var terrain = BuildTerrain(runtime, shape);
-        var layout = Grounded(HerdPlanner.Plan(random, shape), terrain);
-        var waters = new List<SceneObject>();
-        foreach (var lake in lakes) waters.Add(WaterBodies.Create(runtime, lake));
+    public static PlayWorld Build(Runtime runtime) => Create(runtime, PlayWorldPlan.Make());
 
-        var models = new IReadOnlyList<PropModel>[3];
-        models[(int)ObstacleKind.Conifer] = Enumerable.Range(0, 3).Select(i => PropMeshes.Conifer(random, i)).ToList();
-        models[(int)ObstacleKind.Broadleaf] = Enumerable.Range(0, 4).Select(i => PropMeshes.Broadleaf(random, i)).ToList();
-        models[(int)ObstacleKind.Boulder] = Enumerable.Range(0, 4).Select(i => PropMeshes.Boulder(random, i)).ToList();
-        var placements = ObstacleScatter.Place(random, shape, layout, models, TreeCount, RockCount);
-        var obstacles = Props.Create(runtime, placements, models);
-        GroundCover.Create(runtime, random, shape, layout, placements, BushCount);
+    /// <summary>The world's objects from a plan made beforehand (possibly on another thread).</summary>
+    public static PlayWorld Create(Runtime runtime, PlayWorldPlan plan)
+    {
+        var shape = plan.Shape;
+        var terrain = BuildTerrain(runtime, plan);
+        var layout = Grounded(plan.Layout, terrain);
+        var waters = new List<SceneObject>();
+        foreach (var lake in shape.Lakes) waters.Add(WaterBodies.Create(runtime, lake));
+        var obstacles = Props.Create(runtime, plan.Placements, plan.Models);
+        GroundCover.Create(runtime, plan.Bushes);
 
         var camera = CreateCamera(runtime, layout.PlayerStart);
         var sun = Sky.Apply(runtime);
-        return new PlayWorld(shape, terrain, camera, sun, waters, obstacles, placements, layout);
+        return new PlayWorld(shape, terrain, camera, sun, waters, obstacles, plan.Placements, layout);
     }
 
-    private static Terrain BuildTerrain(Runtime runtime, TerrainShape shape)
+    private static Terrain BuildTerrain(Runtime runtime, PlayWorldPlan plan)
     {
         var obj = runtime.CreateObject("Terrain");
         obj.Layer = WorldSettings.GroundLayer;
         obj.Transform.Position = WorldSettings.Corner;
         var terrain = obj.AddComponent<Terrain>();
         terrain.Size = new Vector3(WorldSettings.Size, WorldSettings.HeightRange, WorldSettings.Size);
-        terrain.SetHeights(shape.Grid(WorldSettings.Resolution, WorldSettings.Corner, WorldSettings.Size));
+        terrain.SetHeights(plan.Heights);
         var look = obj.AddComponent<TerrainAppearance>();
         look.ShoreHeight = WorldSettings.WaterAltitude;
         look.SandBand = 1.6f;
@@ -85,7 +80,7 @@ public sealed class PlayWorld
         obj.AddComponent<TerrainCollider>();
         // The terrain drawer takes its material from a renderer on the terrain's object: faceted like the props,
         // with a patchy tint over the height and slope colours.
-        obj.AddComponent<MeshRenderer>().Material = new Material("Terrain") { FlatShaded = true, MainTexture = GroundDetail.Paint(WorldSettings.Seed) };
+        obj.AddComponent<MeshRenderer>().Material = new Material("Terrain") { FlatShaded = true, MainTexture = plan.GroundDetail };
         return terrain;
     }
 

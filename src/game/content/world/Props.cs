@@ -22,7 +22,10 @@ internal static class Props
             obj.Transform.Position = p.Position;
             obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * Angles.Deg2Rad);
             obj.Transform.LocalScale = new Vector3(p.Scale);
-            obj.AddComponent<MeshRenderer>().Set(model.Mesh, material);
+            // Static: the renderer merges the props of a ground chunk into one draw.
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Set(model.Mesh, material);
+            renderer.IsStatic = true;
             if (rock)
             {
                 obj.AddComponent<MeshCollider>().Mesh = model.Mesh;

@@ -43,9 +43,12 @@ public sealed class TerrainShape
     {
         var g = new float[resolution, resolution];
         float cell = size / (resolution - 1);
-        for (int z = 0; z < resolution; z++)
+        // Each sample is a pure function of its place, so rows can be filled on several cores with the same result.
+        Parallel.For(0, resolution, z =>
+        {
             for (int x = 0; x < resolution; x++)
                 g[z, x] = Height(corner.X + x * cell, corner.Z + z * cell) / WorldSettings.HeightRange;
+        });
         return g;
     }
 

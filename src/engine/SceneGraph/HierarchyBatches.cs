@@ -1,0 +1,97 @@
+namespace Evosaur.Engine;
+
+/// <summary>
+/// Runs per-object work on several cores where that cannot change the outcome: the items of one batch are
+/// grouped by the hierarchy they belong to (wherever they stand in the batch), each group runs in item order on
+/// one thread, and different hierarchies run side by side. Callers only batch work that touches its own hierarchy and reads nothing another group
+/// writes; exceptions are collected and handed back in item order, so they are reported as in a serial run.
+/// </summary>
+internal sealed class HierarchyBatches<T> where T : class
+{
+    /// <summary>Below this many groups the threads cost more than they save.</summary>
+    public const int MinGroups = 32;
+
+    private readonly List<T> _items = new();
+    private readonly List<int> _next = new();
+    private readonly List<int> _groupHeads = new();
+    private readonly List<int> _groupTails = new();
+    private readonly Dictionary<Transform, int> _groupOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(int Index, Exception Error)> _errors = new();
+    private readonly Action<T> _work;
+    private readonly Action<int> _runGroup;
+    private Transform? _lastRoot;
+    private int _lastGroup;
+
+    public HierarchyBatches(Action<T> work)
+    {
+        _work = work;
+        _runGroup = RunGroup;
+    }
+
+    public int Count => _items.Count;
+
+    /// <summary>Adds an item to the group of its hierarchy's root.</summary>
+    public void Add(T item, Transform root)
+    {
+        int index = _items.Count;
+        _items.Add(item);
+        _next.Add(-1);
+        int g;
+        if (ReferenceEquals(root, _lastRoot)) g = _lastGroup;
+        else if (!_groupOf.TryGetValue(root, out g))
+        {
+            g = _groupHeads.Count;
+            _groupOf.Add(root, g);
+            _groupHeads.Add(index);
+            _groupTails.Add(index);
+            _lastRoot = root;
+            _lastGroup = g;
+            return;
+        }
+        _next[_groupTails[g]] = index;
+        _groupTails[g] = index;
+        _lastRoot = root;
+        _lastGroup = g;
+    }
+
+    /// <summary>Runs every item (in parallel when there are enough groups), then calls <paramref name="report"/> for each failure in item order.</summary>
+    public void Run(bool parallel, Action<T, Exception> report)
+    {
+        if (_items.Count == 0) return;
+        try
+        {
+            if (parallel && _groupHeads.Count >= MinGroups) Parallel.For(0, _groupHeads.Count, _runGroup);
+            else
+                for (int i = 0; i < _items.Count; i++) RunOne(i);
+            if (_errors.Count > 1) _errors.Sort((a, b) => a.Index.CompareTo(b.Index));
+            foreach (var (index, error) in _errors) report(_items[index], error);
+        }
+        finally
+        {
+            _items.Clear();
+            _next.Clear();
+            _groupHeads.Clear();
+            _groupTails.Clear();
+            _groupOf.Clear();
+            _errors.Clear();
+            _lastRoot = null;
+        }
+    }
+
+    private void RunGroup(int g)
+    {
+        for (int i = _groupHeads[g]; i >= 0; i = _next[i]) RunOne(i);
+    }
+
+    private void RunOne(int i)
+    {
+        try
+        {
+            _work(_items[i]);
+        }
+        catch (Exception e)
+        {
+            lock (_errors) _errors.Add((i, e));
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Evosaur.Game.Content;
+
+/// <summary>
+/// What the play scene's load makes before its objects exist, off the main thread while the loading screen runs:
+/// the world's plan, the creature textures (painted once per process) and each species' body mesh. The switch
+/// itself then only creates objects.
+/// </summary>
+public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
+{
+    public static PlayLoading Prepare(Action<float> progress)
+    {
+        // The dinosaurs' parts do not depend on the world: made alongside it.
+        var bodies = Task.Run(() =>
+        {
+            _ = CreatureTextures.Skins;
+            _ = CreatureTextures.Eyes;
+            return PreparedBodies.Build(CreatureTemplates.Species);
+        });
+        var world = PlayWorldPlan.Make(p => progress(p * 0.9f));
+        var loading = new PlayLoading(world, bodies.GetAwaiter().GetResult());
+        progress(1f);
+        return loading;
+    }
+
+    /// <summary>Builds the play scene from the prepared parts.</summary>
+    public PlayWorld Build(Evosaur.Engine.Runtime runtime)
+    {
+        Bodies.Adopt(runtime);
+        return PlayScene.Build(runtime, World);
+    }
+}

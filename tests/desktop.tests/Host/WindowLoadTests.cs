@@ -1,0 +1,55 @@
+namespace Evosaur.Desktop.Tests;
+
+public class WindowLoadTests
+{
+    /// <summary>
+    /// From the menu through the loading screen into the world, as a player goes, with the window's report. Real
+    /// time, not steady frames: the world is prepared on a worker in wall-clock time.
+    /// </summary>
+    [DisplayFact]
+    public void AWindowedLoadIsReportedPhaseByPhaseAndEndsInTheWorld()
+    {
+        var dir = HostProcess.NewWorkDir();
+        var r = HostProcess.Run($"--scene 1 --load 2@0.5 --seconds 12 --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var rep = r.Report!;
+        Assert.Equal("Play", (string)rep["activeScene"]!["name"]!);
+        var w = rep["window"]!;
+        Assert.True((long)w["beforeLoad"]!["frames"]! > 0);
+        Assert.True((long)w["load"]!["frames"]! > 0);
+        Assert.True((long)w["afterLoad"]!["frames"]! > 0, "the loading screen went away");
+        Assert.True((double)w["firstFrameMs"]! > 0);
+        Assert.True((double)w["peakWorkingSetMB"]! > 0);
+        var load = w["sceneLoads"]!.AsArray().Single(l => (string)l!["scene"]! == "Play")!;
+        Assert.True((double)load["buildMs"]! > 0);
+        Assert.NotNull(load["loadMs"]);
+
+        var render = rep["render"]!;
+        if ((bool)render["softwareRenderer"]!) Assert.False((bool)render["msaa"]!);
+        // Trees, rocks and bushes come in per-chunk draws: a few props to a draw.
+        long chunks = (long)render["staticChunks"]!, props = (long)render["staticRenderers"]!;
+        Assert.True(chunks > 10 && props > 2 * chunks, $"{props} props in {chunks} chunks");
+        Assert.True((long)render["drawCallsLastFrame"]! < props, $"{render["drawCallsLastFrame"]} draws for {props} props");
+
+        var png = PngImage.Load(Path.Combine(dir, "shot.png"));
+        var sky = png.Pixel(640, 20);
+        Assert.True(sky.b > sky.r + 40, $"sky {sky}");
+        var grass = png.Pixel(640, 690);
+        Assert.True(grass.g > grass.r && grass.g > grass.b, $"ground {grass}");
+    }
+
+    [DisplayFact]
+    public void AtHalfRenderScaleTheWorldStillFillsTheWindow()
+    {
+        var dir = HostProcess.NewWorkDir();
+        var r = HostProcess.Run($"--scene 2 --seconds 2 --steady --render-scale 0.5 --screenshot shot.png --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Equal(0.5, (double)r.Report!["render"]!["renderScale"]!);
+        var png = PngImage.Load(Path.Combine(dir, "shot.png"));
+        Assert.Equal(1280, png.Width);
+        var sky = png.Pixel(1270, 10);
+        Assert.True(sky.b > sky.r + 40, $"sky at the top right {sky}");
+        var grass = png.Pixel(1270, 710);
+        Assert.True(grass.g > grass.r && grass.g > grass.b, $"ground at the bottom right {grass}");
+    }
+}

@@ -1,0 +1,39 @@
+using Evosaur.Desktop.Rendering;
+
+namespace Evosaur.Desktop.Tests;
+
+public class RenderScaleGovernorTests
+{
+    /// <summary>Feeds the governor frames whose time depends on the scale it chose: fill-bound frames scale with the pixels.</summary>
+    private static float Settle(Func<float, double> frameMs, int frames = 3000)
+    {
+        var g = new RenderScaleGovernor();
+        for (int i = 0; i < frames; i++) g.Observe(frameMs(g.Scale), counts: true);
+        return g.Scale;
+    }
+
+    [Fact]
+    public void FramesWithinBudgetKeepTheFullScale() => Assert.Equal(1f, Settle(_ => 12.0));
+
+    [Fact]
+    public void FillBoundFramesOverBudgetLowerTheScaleUntilTheyFit()
+    {
+        float s = Settle(scale => 4.0 + 20.0 * scale * scale);
+        Assert.True(4.0 + 20.0 * s * s <= RenderScaleGovernor.BudgetMs, $"scale {s}");
+        Assert.True(s < 1f && s >= 0.5f);
+    }
+
+    [Fact]
+    public void FramesThatDoNotGetFasterKeepTheFullScale() => Assert.Equal(1f, Settle(_ => 30.0));
+
+    [Fact]
+    public void TheScaleNeverGoesBelowAHalf() => Assert.Equal(0.5f, Settle(scale => 40.0 * scale * scale + 10.0));
+
+    [Fact]
+    public void LoadFramesAreNotCounted()
+    {
+        var g = new RenderScaleGovernor();
+        for (int i = 0; i < 3000; i++) g.Observe(500.0, counts: false);
+        Assert.Equal(1f, g.Scale);
+    }
+}

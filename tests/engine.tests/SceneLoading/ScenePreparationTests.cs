@@ -1,0 +1,110 @@
+using Evosaur.Engine;
+
+namespace Evosaur.Engine.Tests;
+
+/// <summary>Scenes whose heavy data is prepared first: in the frame that asked, or on a worker while frames go on.</summary>
+public class ScenePreparationTests
+{
+    private sealed class Plan
+    {
+        public int Made;
+    }
+
+    private static Runtime Create(bool background, bool rethrow = true) => new(new RuntimeOptions
+    {
+        StorePath = Path.Combine(Path.GetTempPath(), "evosaur-tests", Guid.NewGuid().ToString("N"), "store.json"),
+        RethrowExceptions = rethrow,
+        LoadInBackground = background,
+    });
+
+    [Fact]
+    public void InTheForegroundThePreparationIsReadyByTheEndOfTheFrameThatAsked()
+    {
+        using var rt = Create(background: false);
+        int prepared = 0;
+        Plan? built = null;
+        rt.Scenes.Register(0, "start", r => r.CreateObject("start"));
+        rt.Scenes.Register(1, "world", _ => new Plan { Made = ++prepared }, (r, plan) => { built = plan; r.CreateObject("world"); });
+        rt.Scenes.LoadNow(0);
+
+        var op = rt.Scenes.LoadAsync(1)!;
+        op.AllowSceneActivation = false;
+        Assert.True(rt.Scenes.IsLoading);
+        rt.Step(0.02f);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Equal(1, prepared);
+        Assert.Null(built);
+
+        op.AllowSceneActivation = true;
+        rt.Step(0.02f);
+        Assert.True(op.IsDone);
+        Assert.False(rt.Scenes.IsLoading);
+        Assert.Equal(1, built!.Made); // the build got the preparation's own result, made once
+        Assert.NotNull(rt.Find("world"));
+
+        // Loading at once (a host's first scene) prepares and builds in one go.
+        rt.Scenes.LoadNow(1);
+        Assert.Equal(2, prepared);
+    }
+
+    [Fact]
+    public void InTheBackgroundProgressFollowsThePreparationAndFramesGoOn()
+    {
+        using var rt = Create(background: true);
+        using var halfway = new ManualResetEventSlim();
+        using var finish = new ManualResetEventSlim();
+        rt.Scenes.Register(0, "start", r => r.CreateObject("start"));
+        rt.Scenes.Register(1, "world", report =>
+        {
+            report(0.5f);
+            halfway.Set();
+            finish.Wait(TimeSpan.FromSeconds(30));
+            return new Plan { Made = 1 };
+        }, (r, plan) => r.CreateObject("world"));
+        rt.Scenes.LoadNow(0);
+
+        var op = rt.Scenes.LoadAsync(1)!;
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(30)));
+        for (int i = 0; i < 5; i++) rt.Step(0.02f);
+        Assert.Equal(0.45f, op.Progress, 3);
+        Assert.NotNull(rt.Find("start"));
+        Assert.Null(rt.Find("world"));
+
+        finish.Set();
+        for (int i = 0; i < 3000 && !op.IsDone; i++)
+        {
+            rt.Step(0.02f);
+            if (!op.IsDone) Thread.Sleep(1);
+        }
+        Assert.True(op.IsDone);
+        Assert.NotNull(rt.Find("world"));
+        var t = Assert.Single(rt.Scenes.Timings);
+        Assert.Equal("world", t.Scene);
+        Assert.True(t.IsBuilt);
+        Assert.True(t.PrepareMs > 0);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedPreparationIsReportedAndTheSceneBuildsThePlainWay(bool background)
+    {
+        using var rt = Create(background, rethrow: false);
+        int calls = 0;
+        rt.Scenes.Register(0, "start", r => r.CreateObject("start"));
+        // The first preparation fails; the plain build prepares again, on the main thread, and succeeds.
+        rt.Scenes.Register(1, "world", _ => ++calls == 1 ? throw new InvalidOperationException("no plan") : new Plan { Made = calls },
+            (r, plan) => r.CreateObject("from plan " + plan.Made));
+        rt.Scenes.LoadNow(0);
+
+        var op = rt.Scenes.LoadAsync(1)!;
+        for (int i = 0; i < 3000 && !op.IsDone; i++)
+        {
+            rt.Step(0.02f);
+            if (!op.IsDone) Thread.Sleep(1);
+        }
+        Assert.True(op.IsDone);
+        Assert.Equal(1, rt.CallbackExceptions);
+        Assert.NotNull(rt.Find("from plan 2"));
+    }
+}
