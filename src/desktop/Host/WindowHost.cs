@@ -132,10 +132,16 @@ internal sealed class WindowHost(HostOptions options)
         int drawn = 0;
         int? clickDrawn = null;
         var windowChanges = new WindowEvents(options.WindowChanges);
+        // The frame that built a scene is not played time: the new world starts with one ordinary frame rather than
+        // a third of a second of physics steps at once.
+        bool built = false;
+        runtime.Scenes.SceneLoaded += _ => built = true;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float frame = options.Steady ? (float)TargetFrameSeconds : (float)(now - last);
+            if (built) frame = MathF.Min(frame, (float)TargetFrameSeconds);
+            built = false;
             last = now;
             work.Restart();
 

@@ -61,9 +61,28 @@ public sealed partial class PhysicsWorld
         if (c is TerrainCollider t)
         {
             InsertBySerial(_terrains, t);
-            _ = t.Triangles; // made now, while the scene loads, not in the first step
+            // Made while the scene loads, not in the first step; during a scene's build, once the builder is done,
+            // so a prepared mesh handed to the collider after it was added is the one taken.
+            if (Runtime.Scenes.BuildingIndex == null) _ = t.Triangles;
+            else MakeTrianglesAfterBuild(t);
         }
         _ownersDirty = _dirty = true;
+    }
+
+    private readonly List<TerrainCollider> _trianglesAfterBuild = new();
+    private bool _buildHooked;
+
+    private void MakeTrianglesAfterBuild(TerrainCollider t)
+    {
+        _trianglesAfterBuild.Add(t);
+        if (_buildHooked) return;
+        _buildHooked = true;
+        Runtime.Scenes.SceneLoaded += scene =>
+        {
+            foreach (var pending in _trianglesAfterBuild)
+                if (pending.Registered) _ = pending.Triangles;
+            _trianglesAfterBuild.Clear();
+        };
     }
 
     internal void Unregister(Collider c)
