@@ -13,6 +13,7 @@ internal static class DemoScenes
         runtime.Scenes.Register(-1, PhysicsDemoScene.Name, PhysicsDemoScene.Build);
         runtime.Scenes.Register(-1, WalkersScene.Name, WalkersScene.Build);
         LookDevScenes.Register(runtime);
+        AiWatchScene.Register(runtime);
         WaterLookScenes.Register(runtime);
     }
 

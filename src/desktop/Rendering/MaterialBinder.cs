@@ -12,7 +12,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
     private Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locFlat, _locUnlit, _locWater, _locTime, _locSky;
     private readonly GpuCache _cache;
-    private readonly int _locCookieOn, _locCookieU, _locCookieV;
+    private readonly int _locCookieOn, _locCookieU, _locCookieV, _locNearFade;
     private Raylib_cs.Texture2D? _cookie;
 
     // Uniforms keep their values between draws: each is sent only when it changes.
@@ -43,6 +43,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
         _locCookieOn = Raylib.GetShaderLocation(_shader, "cookieOn");
         _locCookieU = Raylib.GetShaderLocation(_shader, "cookieU");
         _locCookieV = Raylib.GetShaderLocation(_shader, "cookieV");
+        _locNearFade = Raylib.GetShaderLocation(_shader, "nearFade");
         _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "texture1");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -87,6 +88,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
         SetInt(_locFlat, flat);
         SetInt(_locUnlit, unlit);
         SetInt(_locWater, water);
+        SetFloat(_locNearFade, m?.NearFade ?? 0f);
         return _material;
     }
 

@@ -51,6 +51,7 @@ internal static class Shaders
         uniform vec3 lakeColor;
         uniform sampler2D texture1;
         uniform int cookieOn;
+        uniform float nearFade;
         uniform vec3 cookieU;
         uniform vec3 cookieV;
         out vec4 finalColor;
@@ -96,6 +97,14 @@ internal static class Shaders
                 float dw = length(viewPos - fragPosition) * fogDensity;
                 finalColor = vec4(mix(fogColor, w.rgb, exp(-dw * dw)), w.a);
                 return;
+            }
+            if (nearFade > 0.0)
+            {
+                // Dissolve close to the eye in a fixed screen pattern, so the view never fills with one leaf.
+                // Gone within 70 % of the distance, dithered over the rest.
+                float k = (length(viewPos - fragPosition) / nearFade - 0.7) / 0.3;
+                float th = fract(sin(dot(floor(gl_FragCoord.xy), vec2(12.9898, 78.233))) * 43758.5453);
+                if (k < th) discard;
             }
             vec3 n = normalize(fragNormal);
             if (flatShading == 1)

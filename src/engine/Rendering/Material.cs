@@ -21,6 +21,9 @@ public sealed class Material
     /// <summary>Draw with flat (per-face) normals for the low-poly look.</summary>
     public bool FlatShaded { get; set; }
 
+    /// <summary>Metres from the eye within which the surface dissolves (0: never), so a camera never sits inside it.</summary>
+    public float NearFade { get; set; }
+
     public void SetColor(string name, Color c) => _colors[name] = c;
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
     public bool HasColor(string name) => _colors.ContainsKey(name);

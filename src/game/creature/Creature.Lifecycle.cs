@@ -29,6 +29,8 @@ public abstract partial class Creature
         SetMaterials((int)bodyTexture, (int)eyesTexture);
         loop = Runtime.Random.Range(0, 10);
         specie = Transform.GetChild(0).Name;
+        // The body turns toward "Turn": start it at the spawn heading, or every creature swings round to face north.
+        anm.SetFloat(TurnHash, Transform.EulerAngles.Y);
         IsSetUp = true;
     }
 

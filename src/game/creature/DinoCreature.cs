@@ -106,6 +106,8 @@ public abstract class DinoCreature : Creature
 
     protected override void OnCollisionStay(Collision collision) => ManageCollision(collision);
 
+    protected override void OnCollisionExit(Collision collision) => ContactEnded();
+
     private bool BonesPresent()
     {
         bool ok = Head != null && Head.ChildCount > 0 && Head.GetChild(0).ChildCount > 0 &&

@@ -32,6 +32,7 @@ public class PlayControls : Component
 
     private readonly bool[] _holding = new bool[Bindings.Length];
     private bool _releasedByEscape;
+    private bool _panelWasOpen;
     private bool _hadFocus = true;
     private bool _mouseSuppressed;
 
@@ -54,7 +55,11 @@ public class PlayControls : Component
 
         var mode = PlayInput.Mode(Runtime);
         bool panelOpen = PanelOpen();
-        if (input.GetKeyDown(Key.Escape)) _releasedByEscape = true;
+        // Esc gives the pointer back; when it also opened a pause screen, closing that screen takes it again.
+        bool escape = input.GetKeyDown(Key.Escape);
+        if (escape && !_panelWasOpen) _releasedByEscape = true;
+        else if (panelOpen && !escape) _releasedByEscape = false;
+        _panelWasOpen = panelOpen;
         // A click into the window takes the pointer back for mouse look; that click does not bite.
         bool recapture = mode == InputMode.Keyboard && !screen.CursorLocked && !panelOpen && input.GetMouseButtonDown(0);
         if (recapture)

@@ -5,6 +5,7 @@ using Evosaur.Engine;
 /// Keeps a world-space name tag readable: near by it has its natural size; farther off it grows so its letters stay
 /// at least <see cref="MinPixels"/> high on screen, up to <see cref="ReadableDistance"/>; beyond that it fades out
 /// by <see cref="HiddenDistance"/>. A dark rounded backing sized to the text keeps it legible on sky and grass.
+/// Tags draw over the world, so one whose point a hill hides from the camera fades out (a terrain ray now and then).
 /// </summary>
 public class NameTagLook : Component
 {
@@ -12,12 +13,21 @@ public class NameTagLook : Component
     public float ReadableDistance = 110f;
     public float HiddenDistance = 150f;
 
+    /// <summary>Seconds between terrain checks, and the seconds a tag takes to fade out or back in behind a hill.</summary>
+    public float OcclusionInterval = 0.2f;
+    public float OcclusionFade = 0.25f;
+
     /// <summary>The tag's text (the "Name" child) and the backing panel behind it.</summary>
     public Text? label;
     public Image? backing;
 
     private Vector3 _baseScale;
     private float _labelAlpha = 1f, _backingAlpha = 1f;
+    private float _sinceCheck = float.PositiveInfinity;
+    private float _shown = 1f;
+
+    /// <summary>The terrain stood between the camera and the tag at the last check.</summary>
+    public bool Occluded { get; private set; }
 
     /// <summary>The share of full opacity the tag had at its last update (0 hidden, 1 fully shown).</summary>
     public float Visibility { get; private set; } = 1f;
@@ -32,6 +42,10 @@ public class NameTagLook : Component
         if (backing != null) _backingAlpha = backing.Color.A;
     }
 
+    // Sizes, colours and the terrain ray touch or read only this tag and the ground, never another hook's output.
+    protected override bool LateUpdateIsolated =>
+        (label == null || label.Transform.Root == Transform.Root) && (backing == null || backing.Transform.Root == Transform.Root);
+
     protected override void LateUpdate()
     {
         var cam = Camera.MainOf(Runtime);
@@ -45,7 +59,20 @@ public class NameTagLook : Component
         Enlargement = natural > 0f ? Math.Clamp(MinPixels / natural, 1f, 12f) : 1f;
         Transform.LocalScale = _baseScale * Enlargement;
 
-        Visibility = d <= ReadableDistance ? 1f : Math.Clamp(1f - (d - ReadableDistance) / MathF.Max(1f, HiddenDistance - ReadableDistance), 0f, 1f);
+        float dt = Time.UnscaledDeltaTime;
+        bool first = float.IsPositiveInfinity(_sinceCheck);
+        _sinceCheck += dt;
+        if (_sinceCheck >= OcclusionInterval)
+        {
+            _sinceCheck = 0f;
+            Occluded = HiddenByTerrain(cam.Transform.Position, d);
+            if (first) _shown = Occluded ? 0f : 1f; // a tag that starts behind a hill does not fade out in view
+        }
+        float fade = OcclusionFade > 0f ? dt / OcclusionFade : 1f;
+        _shown = Math.Clamp(_shown + (Occluded ? -fade : fade), 0f, 1f);
+
+        float byDistance = d <= ReadableDistance ? 1f : Math.Clamp(1f - (d - ReadableDistance) / MathF.Max(1f, HiddenDistance - ReadableDistance), 0f, 1f);
+        Visibility = byDistance * _shown;
         label.Color = label.Color with { A = _labelAlpha * Visibility };
         if (backing != null)
         {
@@ -56,5 +83,14 @@ public class NameTagLook : Component
             var rt = backing.RectTransform;
             rt.SizeDelta = new Vector2(em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
         }
+    }
+
+    private bool HiddenByTerrain(Vector3 from, float distance)
+    {
+        var terrain = Terrain.ActiveOf(Runtime);
+        if (terrain == null || distance < 0.5f) return false;
+        var dir = (Transform.Position - from) / distance;
+        // A little short of the tag, so the ground right under a low tag does not count.
+        return terrain.Raycast(from, dir, distance - 0.5f, out _, out _);
     }
 }

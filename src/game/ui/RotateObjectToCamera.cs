@@ -10,10 +10,18 @@ public class RotateObjectToCamera : Component
 
     protected override void Start() => target = Camera.MainOf(Runtime)?.Transform;
 
-    protected override void Update()
+    // Only the element's own hierarchy changes, so tags of different dinosaurs turn side by side.
+    protected override bool LateUpdateIsolated => rect != null && rect.Root == Transform.Root;
+
+    // After the camera has followed its target this frame, so the element never lags a frame behind.
+    protected override void LateUpdate()
     {
-        if (target == null || rect == null || target.SceneObject.IsDestroyed) return;
-        var look = Angles.LookRotation(target.Position - Transform.Position, System.Numerics.Vector3.UnitY);
+        // A camera made after this element started (or a new one after a scene switch) is taken when it shows up.
+        if (target == null || target.SceneObject.IsDestroyed) target = Camera.MainOf(Runtime)?.Transform;
+        if (target == null || rect == null) return;
+        var toCamera = target.Position - Transform.Position;
+        if (toCamera.LengthSquared() < 1e-8f) return;
+        var look = Angles.LookRotation(toCamera, System.Numerics.Vector3.UnitY);
         rect.Rotation = look * HalfTurn;
     }
 }

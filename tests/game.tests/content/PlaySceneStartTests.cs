@@ -19,7 +19,7 @@ public class PlaySceneStartTests
 
         float Ground(Vector3 p) => world.Terrain.Position.Y + world.Terrain.SampleHeight(p);
         var creatures = rt.FindObjectsOfType<DinoCreature>().ToList();
-        Assert.Equal(world.Layout.Members.Count, creatures.Count);
+        Assert.Equal(world.Layout.Members.Count + HerdTargets.DummyCount, creatures.Count);
         foreach (var c in creatures)
         {
             var who = c.SceneObject.Name;

@@ -166,6 +166,12 @@ internal class DrivenCarn : Carn
     }
 }
 
-internal sealed class DrivenRex : Rex { }
+internal sealed class DrivenRex : Rex
+{
+    public override void AICore(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep) { }
+}
 
-internal sealed class DrivenBary : Bary { }
+internal sealed class DrivenBary : Bary
+{
+    public override void AICore(int idle1, int idle2, int idle3, int idle4, int eat, int drink, int sleep) { }
+}

@@ -56,6 +56,26 @@ public class ThirdCameraTests
         Assert.True(cam.distance < before);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(Evosaur.Game.Content.PlayerSetup.CameraZoomSpeed, true)]
+    public void At_the_play_scenes_zoom_speed_a_wall_just_before_the_dinosaur_is_passed_within_one_and_a_half_seconds(float zoomSpeed, bool passed)
+    {
+        var (w, cam, _, _) = Rig(terrain: false);
+        using var _w = w;
+        cam.zoomSpeed = zoomSpeed;
+        for (int i = 0; i < 60; i++) w.Runtime.Step(0.02f);
+        var camPos = w.Camera.Transform.Position;
+        var look = cam.targetLookAt!.Position;
+        var dir = Vector3.Normalize(look - camPos);
+        var wall = w.Box(look - dir * 5f, new Vector3(40f, 40f, 0.1f));
+        wall.Transform.Rotation = Angles.LookRotation(dir);
+        w.Steps(1);
+        for (int i = 0; i < 75; i++) w.Runtime.Step(0.02f);
+        bool clear = !PhysicsWorld.Of(w.Runtime).Linecast(w.Camera.Transform.Position, cam.targetLookAt!.Position, 1);
+        Assert.True(passed == clear, $"distance {cam.distance}, camera {Vector3.Distance(w.Camera.Transform.Position, cam.targetLookAt!.Position)} from the look point");
+    }
+
     [Fact]
     public void With_nothing_in_the_way_the_distance_returns_to_its_default()
     {

@@ -61,4 +61,69 @@ public class NameTagLookTests
         Assert.InRange(fading.Alpha, 0.2f, 0.8f);
         Assert.Equal(0f, Seen(200f).Alpha);
     }
+
+    [Fact]
+    public void TheTagTurnsItsFrontToTheCameraAsTheCameraCirclesTheDinosaur()
+    {
+        using var rt = ContentRuntime.Create();
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var dino = DinoRig.Build(rt, "Carn");
+        var tag = dino.Transform.Find("Canvas")!;
+        Assert.NotNull(tag.SceneObject.GetComponent<RotateObjectToCamera>());
+        foreach (var at in new[] { new Vector3(0f, 4f, -12f), new Vector3(15f, 6f, 3f), new Vector3(-9f, 1f, 9f) })
+        {
+            cam.Transform.Position = tag.Position + at;
+            rt.Step(1f / 60f);
+            var front = Vector3.Transform(-Vector3.UnitZ, tag.Rotation);
+            Assert.True(Vector3.Dot(front, Vector3.Normalize(cam.Transform.Position - tag.Position)) > 0.999f, $"from {at}");
+            Assert.True(Vector3.Transform(Vector3.UnitY, tag.Rotation).Y > 0.9f); // letters stay upright
+        }
+    }
+
+    /// <summary>A 200 m terrain with a 20 m ridge across z = 100, a Carn at z = 130 and a camera at z = 40.</summary>
+    private static (Runtime Rt, SceneObject Cam, Transform Tag, NameTagLook Look) BehindRidge()
+    {
+        var rt = ContentRuntime.Create();
+        rt.Screen.Width = 1280;
+        rt.Screen.Height = 720;
+        var ground = rt.CreateObject("Terrain").AddComponent<Terrain>();
+        ground.Size = new Vector3(200f, 20f, 200f);
+        var heights = new float[33, 33];
+        for (int x = 0; x < 33; x++) heights[16, x] = 1f; // the ridge row at z = 100
+        Assert.True(ground.SetHeights(heights));
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(100f, 3f, 40f);
+        var dino = DinoRig.Build(rt, "Carn");
+        dino.Transform.Position = new Vector3(100f, 0f, 130f);
+        var tag = dino.Transform.Find("Canvas")!;
+        return (rt, cam, tag, tag.SceneObject.GetComponent<NameTagLook>()!);
+    }
+
+    [Fact]
+    public void ATagBehindAHillFadesOutAndComesBackWhenTheCameraRisesAboveIt()
+    {
+        var (rt, cam, tag, look) = BehindRidge();
+        using var _ = rt;
+        var text = tag.Find("Name")!.SceneObject.GetComponent<Text>()!;
+        for (int i = 0; i < 3; i++) rt.Step(1f / 60f);
+        Assert.True(look.Occluded);
+        Assert.Equal(0f, text.Color.A); // hidden from the first frame, no flash through the hill
+
+        cam.Transform.Position = new Vector3(100f, 45f, 70f); // high above the ridge
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        Assert.False(look.Occluded);
+        Assert.Equal(1f, look.Visibility);
+        Assert.Equal(1f, text.Color.A);
+
+        cam.Transform.Position = new Vector3(100f, 3f, 40f); // down behind it again: a short fade, not a pop
+        for (int i = 0; i < 14; i++) rt.Step(1f / 60f);
+        Assert.True(look.Occluded);
+        Assert.InRange(text.Color.A, 0.01f, 0.99f);
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        Assert.Equal(0f, text.Color.A);
+    }
 }

@@ -119,4 +119,21 @@ public class PauseTests
         Assert.Null(w.Ui.Find("Pause_UI"));
         Assert.Equal(0f, w.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void ResumingWithEscTakesThePointerBackForMouseLook()
+    {
+        using var w = InRun();
+        var keys = ScriptedInput.AttachTo(w.Runtime);
+        w.Step(2);
+        Assert.True(w.Runtime.Screen.CursorLocked);
+        keys.Tap(Key.Escape);
+        w.Step(2);
+        Assert.True(w.IsShowing("Pause_UI"));
+        Assert.False(w.Runtime.Screen.CursorLocked); // the pause screen takes clicks
+        keys.Tap(Key.Escape);
+        w.Step(2);
+        Assert.False(w.IsShowing("Pause_UI"));
+        Assert.True(w.Runtime.Screen.CursorLocked); // no extra click needed to look around again
+    }
 }

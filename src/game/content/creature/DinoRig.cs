@@ -62,7 +62,7 @@ public static class DinoRig
         };
 
         var canvas = UI.WorldCanvas(runtime, root.Transform, "Canvas", new Vector2(800f, 120f), 0.0025f * h, new Vector3(0f, 1.75f * h, 0f));
-        canvas.SceneObject.AddComponent<Billboard>();
+        canvas.SceneObject.AddComponent<RotateObjectToCamera>().rect = canvas.Transform;
         NameTag.Build(canvas, shape.DisplayName);
 
         AddColliders(runtime, layout, bones);

@@ -84,6 +84,7 @@ public sealed class PlayHud
                 var k = UI.Text(img.Transform, "Key", key, 30, TextAlignment.LowerCenter, UiPalette.Gold);
                 k.RectTransform.Stretch(0f, size * 0.1f, 0f, 0f);
                 k.Shadow = Shadow;
+                k.SceneObject.AddComponent<BoundKeyLabel>().action = name;
                 t.RectTransform.Stretch(0f, size * 0.12f, 0f, 0f);
             }
             var vb = img.SceneObject.AddComponent<VirtualButton>();
@@ -104,10 +105,11 @@ public sealed class PlayHud
 
         if (!touch)
         {
-            var hint = UI.Text(root, "Hint", "WASD 移动   鼠标 转动视角   右键 转身   滚轮 缩放   Esc 释放鼠标", 28,
+            var hint = UI.Text(root, "Hint", "WASD 移动   鼠标 转动视角   右键 转身   滚轮 缩放   Esc 暂停", 28,
                 TextAlignment.LowerLeft, UiPalette.Light);
             hint.RectTransform.Place(Vector2.Zero, new Vector2(40f, 30f), new Vector2(1200f, 40f), Vector2.Zero);
             hint.Shadow = Shadow;
+            hint.SceneObject.AddComponent<KeyHelpText>().inPlay = true;
         }
 
         return new PlayHud

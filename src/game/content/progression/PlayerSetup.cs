@@ -17,6 +17,13 @@ public static class PlayerSetup
     /// <summary>Layers the follow camera pulls in for: terrain, trees and boulders.</summary>
     public const int CameraBlockers = 1 << WorldSettings.GroundLayer;
 
+    /// <summary>
+    /// How fast the camera closes on (and backs off from) scenery in its view. The pull-in is measured from the
+    /// camera, so a hill just in front of the dinosaur is passed only by many small steps: at 1 per second the
+    /// screen stayed full of grass for seconds after orbiting toward a slope.
+    /// </summary>
+    public const float CameraZoomSpeed = 10f;
+
     /// <summary>The camera starts a little above the look point, looking down over the dinosaur's back.</summary>
     public const float StartPitch = 14f;
 
@@ -32,6 +39,7 @@ public static class PlayerSetup
         var camera = world.MainCamera.SceneObject.AddComponent<ThirdCamera>();
         camera.cullingLayer = CameraBlockers;
         camera.height = 3f;
+        camera.zoomSpeed = CameraZoomSpeed;
         camera.mouseY = StartPitch;
         // Start where the follow camera settles: behind the spawned body (it faces +z), at its distance.
         var start0 = world.Layout.PlayerStart.Position;

@@ -22,8 +22,20 @@ public static class PlayScene
         var world = BuildWorld(rt, plan);
         var player = PlayerSetup.Build(rt, world);
         int n = 0;
+        // Kept in the layout's order (a species that cannot spawn leaves a gap), for the herds' target groups.
+        var herd = new List<SceneObject?>();
         foreach (var m in world.Layout.Members)
-            if (CreatureTemplates.CanSpawn(rt, m.Species)) PlayerSetup.AddEnemy(Spawn(rt, m, ++n), player.levelData!, m.SizeMultiplier);
+        {
+            if (!CreatureTemplates.CanSpawn(rt, m.Species))
+            {
+                herd.Add(null);
+                continue;
+            }
+            var o = Spawn(rt, m, ++n);
+            PlayerSetup.AddEnemy(o, player.levelData!, m.SizeMultiplier);
+            herd.Add(o);
+        }
+        PlayCombat.Build(rt, world, herd);
         return world;
     }
 

@@ -12,6 +12,9 @@ internal static class GroundCover
 {
     private const float Tile = 128f;
 
+    /// <summary>Past the widest lump of the largest bush, so a camera inside one sees out of it.</summary>
+    public const float NearFadeMetres = 6f;
+
     /// <summary>One tile's bushes as one mesh.</summary>
     public sealed record BushTile(int X, int Z, Mesh Mesh);
 
@@ -46,7 +49,8 @@ internal static class GroundCover
     public static List<SceneObject> Create(Runtime runtime, IReadOnlyList<BushTile> tiles)
     {
         var parent = runtime.CreateObject("GroundCover");
-        var material = new Material("GroundCover") { FlatShaded = true };
+        // Bushes have no colliders, so the follow camera can end up inside one: they dissolve near the eye.
+        var material = new Material("GroundCover") { FlatShaded = true, NearFade = NearFadeMetres };
         var made = new List<SceneObject>();
         foreach (var t in tiles)
         {

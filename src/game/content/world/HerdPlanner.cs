@@ -14,6 +14,7 @@ internal static class HerdPlanner
         ("Carn", 4, 3),
         ("Bary", 4, 3),
         ("Bary", 3, 4),
+        ("Rex", 2, 2),
     };
 
     /// <summary>Lake whose far side the player starts on.</summary>

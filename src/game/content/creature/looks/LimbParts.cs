@@ -5,7 +5,7 @@ namespace Evosaur.Game.Content;
 /// <summary>Hind legs (thigh, shin, foot, three clawed toes) and the small arms with their claws.</summary>
 internal static class LimbParts
 {
-    private const int LegSides = 8;
+    private const int LegSides = 12;
     private const int ToeSides = 5;
     private const int ArmSides = 6;
 
