@@ -115,6 +115,16 @@ public sealed partial class PhysicsWorld
         list.Insert(i, item);
     }
 
+    /// <summary>
+    /// Makes the Jitter bodies and shapes of what was registered since the last step now rather than in the next
+    /// step: a host calls it in the frame after a scene's build, so the new world's shapes and its first step fall
+    /// in different frames.
+    /// </summary>
+    public void BuildPendingBodies()
+    {
+        if (!_disposed) Flush();
+    }
+
     /// <summary>Brings the Jitter bodies and shapes in line with the registered components.</summary>
     internal void Flush()
     {
