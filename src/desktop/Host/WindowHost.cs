@@ -132,10 +132,18 @@ internal sealed class WindowHost(HostOptions options)
         int drawn = 0;
         int? clickDrawn = null;
         var windowChanges = new WindowEvents(options.WindowChanges);
+        // The frame that built a scene is not played time: rather than a third of a second of physics steps at once,
+        // the next frame runs no step and makes the new world's physics shapes, and play resumes after it.
+        bool built = false;
+        runtime.Scenes.SceneLoaded += _ => built = true;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float frame = options.Steady ? (float)TargetFrameSeconds : (float)(now - last);
+            // A steady run keeps its fixed frames (tests count them).
+            bool afterBuild = built && !options.Steady;
+            if (afterBuild) frame = 0f;
+            built = false;
             last = now;
             work.Restart();
 
@@ -152,6 +160,7 @@ internal sealed class WindowHost(HostOptions options)
             load?.Update(runtime);
             bool loading = LoadPhases.Loading(runtime);
             runtime.Step(frame);
+            if (afterBuild) PhysicsWorld.Of(runtime).BuildPendingBodies();
             double stepMs = work.Elapsed.TotalMilliseconds;
             ApplyCursor(runtime);
             HostRuntime.Milestones.Observe(runtime);

@@ -61,9 +61,28 @@ public sealed partial class PhysicsWorld
         if (c is TerrainCollider t)
         {
             InsertBySerial(_terrains, t);
-            _ = t.Triangles; // made now, while the scene loads, not in the first step
+            // Made while the scene loads, not in the first step; during a scene's build, once the builder is done,
+            // so a prepared mesh handed to the collider after it was added is the one taken.
+            if (Runtime.Scenes.BuildingIndex == null) _ = t.Triangles;
+            else MakeTrianglesAfterBuild(t);
         }
         _ownersDirty = _dirty = true;
+    }
+
+    private readonly List<TerrainCollider> _trianglesAfterBuild = new();
+    private bool _buildHooked;
+
+    private void MakeTrianglesAfterBuild(TerrainCollider t)
+    {
+        _trianglesAfterBuild.Add(t);
+        if (_buildHooked) return;
+        _buildHooked = true;
+        Runtime.Scenes.SceneLoaded += scene =>
+        {
+            foreach (var pending in _trianglesAfterBuild)
+                if (pending.Registered) _ = pending.Triangles;
+            _trianglesAfterBuild.Clear();
+        };
     }
 
     internal void Unregister(Collider c)
@@ -94,6 +113,16 @@ public sealed partial class PhysicsWorld
         int i = list.Count;
         while (i > 0 && list[i - 1].Serial > item.Serial) i--;
         list.Insert(i, item);
+    }
+
+    /// <summary>
+    /// Makes the Jitter bodies and shapes of what was registered since the last step now rather than in the next
+    /// step: a host calls it in the frame after a scene's build, so the new world's shapes and its first step fall
+    /// in different frames.
+    /// </summary>
+    public void BuildPendingBodies()
+    {
+        if (!_disposed) Flush();
     }
 
     /// <summary>Brings the Jitter bodies and shapes in line with the registered components.</summary>

@@ -33,7 +33,23 @@ public sealed class TerrainCollider : Collider
             Runtime.Log.Error($"TerrainCollider on \"{Name}\" has no Terrain on its object.");
             return null;
         }
-        return new List<TriangleShape>(TriangleShape.CreateAllShapes(t.CreateTriangleMesh()));
+        return new List<TriangleShape>(TriangleShape.CreateAllShapes(MeshOf(t)));
+    }
+
+    /// <summary>
+    /// A collision mesh made ahead, such as on a worker thread while the scene loads. Used while it fits the
+    /// terrain's heights and size; otherwise the collider makes its own.
+    /// </summary>
+    public TerrainCollisionMesh? PreparedMesh { get; set; }
+
+    /// <summary>Collision meshes this collider made itself rather than taking the prepared one.</summary>
+    public int MeshesMade { get; private set; }
+
+    private Jitter2.Collision.Shapes.TriangleMesh MeshOf(Terrain t)
+    {
+        if (PreparedMesh is { } prepared && prepared.Fits(t)) return prepared.Mesh;
+        MeshesMade++;
+        return t.CreateTriangleMesh();
     }
 
     /// <summary>

@@ -163,16 +163,7 @@ public sealed class Terrain : Component
     internal Bounds LocalBounds => Bounds.FromMinMax(new Vector3(0f, _minHeight, 0f), new Vector3(_size.X, _maxHeight, _size.Z));
 
     /// <summary>The surface as Jitter triangles in terrain-local space, wound so normals face up.</summary>
-    internal TriangleMesh CreateTriangleMesh()
-    {
-        int n = _resolution;
-        var cell = CellSize;
-        var vertices = new JVector[n * n];
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-                vertices[z * n + x] = new JVector(x * cell.X, _heights[z * n + x] * _size.Y, z * cell.Y);
-        return new TriangleMesh(vertices, GridTriangles(n), ignoreDegenerated: true);
-    }
+    internal TriangleMesh CreateTriangleMesh() => TerrainCollisionMesh.Build(_heights, _resolution, _size);
 
     /// <summary>A drawable mesh of the surface, taking every <paramref name="step"/>-th sample (1, 2, 4 …).</summary>
     public Mesh BuildMesh(int step = 1)

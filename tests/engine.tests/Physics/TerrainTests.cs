@@ -73,4 +73,41 @@ public class TerrainTests
         Assert.Equal(1, log.Count("stay", rt.Physics().StepCount));
         Assert.Equal("Terrain", log.Entries[^1].other);
     }
+
+    [Theory]
+    [InlineData(false, 0)] // a fitting prepared mesh is taken as it is
+    [InlineData(true, 1)]  // heights changed after it was made: the collider makes its own
+    public void A_prepared_collision_mesh_is_used_only_while_it_fits_and_gives_the_same_landing(bool stale, int made)
+    {
+        static float Height(float x, float z) => 0.5f + 0.3f * MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.1f);
+        Vector3 Drop(TerrainCollisionMesh? prepared, out int meshesMade)
+        {
+            using var rt = NewRuntime();
+            var t = Terrain(rt, new Vector3(-32, 1, -32), new Vector3(64, 8, 64), 65, Height, collider: false);
+            // Handed over before the collider registers, as a scene's build does.
+            t.SceneObject.SetActive(false);
+            var collider = t.SceneObject.AddComponent<TerrainCollider>();
+            collider.PreparedMesh = prepared;
+            t.SceneObject.SetActive(true);
+            var ball = rt.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(3, 20, -4);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.AddComponent<RigidBody>().Drag = 2f;
+            rt.Steps(120);
+            meshesMade = collider.MeshesMade;
+            return ball.Transform.Position;
+        }
+        var heights = new float[65, 65];
+        for (int z = 0; z < 65; z++)
+            for (int x = 0; x < 65; x++)
+                heights[z, x] = stale ? 0.9f : Height(x, z);
+        var mesh = TerrainCollisionMesh.Make(heights, new Vector3(64, 8, 64));
+        Assert.NotNull(mesh);
+
+        var own = Drop(null, out int ownMade);
+        var withPrepared = Drop(mesh, out int preparedMade);
+        Assert.Equal(1, ownMade);
+        Assert.Equal(made, preparedMade);
+        Assert.Equal(own, withPrepared);
+    }
 }

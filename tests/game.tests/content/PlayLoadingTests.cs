@@ -25,6 +25,19 @@ public class PlayLoadingTests
     }
 
     [Fact]
+    public void TheBuildAndTheFirstStepTakeTheTerrainsCollisionMeshFromThePreparation()
+    {
+        using var rt = ContentRuntime.Create();
+        PlayScene.Register(rt);
+        rt.Scenes.LoadNow(PlayScene.BuildIndex);
+        rt.RunFixedSteps(1);
+        var collider = Assert.Single(rt.FindObjectsOfType<TerrainCollider>());
+        Assert.NotNull(collider.PreparedMesh);
+        Assert.Equal(0, collider.MeshesMade);
+        Assert.True(rt.GetSystem<PhysicsWorld>().TerrainTriangleCounts().Registered > 0, "the bodies stand on registered triangles");
+    }
+
+    [Fact]
     public void TheLoadingScreenCoversTheViewWhileItShows()
     {
         using var w = new MenuWorld();

@@ -77,7 +77,7 @@ public sealed class PlayWorld
         look.Rock = new Color(0.52f, 0.49f, 0.45f);
         look.RockSlope = 0.17f;
         look.DryHeight = 76f;
-        obj.AddComponent<TerrainCollider>();
+        obj.AddComponent<TerrainCollider>().PreparedMesh = plan.CollisionMesh;
         // The terrain drawer takes its material from a renderer on the terrain's object: faceted like the props,
         // with a patchy tint over the height and slope colours.
         obj.AddComponent<MeshRenderer>().Material = new Material("Terrain") { FlatShaded = true, MainTexture = plan.GroundDetail };

@@ -11,8 +11,10 @@ namespace Evosaur.Game.Content;
 public sealed class PlayWorldPlan
 {
     private PlayWorldPlan(TerrainShape shape, float[,] heights, Texture2D groundDetail, HerdLayout layout,
-        IReadOnlyList<PropModel>[] models, List<ObstaclePlacement> placements, IReadOnlyList<GroundCover.BushTile> bushes)
+        IReadOnlyList<PropModel>[] models, List<ObstaclePlacement> placements, IReadOnlyList<GroundCover.BushTile> bushes,
+        TerrainCollisionMesh? collisionMesh)
     {
+        CollisionMesh = collisionMesh;
         Shape = shape;
         Heights = heights;
         GroundDetail = groundDetail;
@@ -23,6 +25,9 @@ public sealed class PlayWorldPlan
     }
 
     public TerrainShape Shape { get; }
+
+    /// <summary>The terrain's collision triangles, linked to their neighbours here rather than in the build.</summary>
+    public TerrainCollisionMesh? CollisionMesh { get; }
     public float[,] Heights { get; }
     public Texture2D GroundDetail { get; }
 
@@ -44,6 +49,8 @@ public sealed class PlayWorldPlan
         var shape = new TerrainShape(random, lakes);
         var heights = shape.Grid(WorldSettings.Resolution, WorldSettings.Corner, WorldSettings.Size);
         progress(0.3f);
+        // Its own thread: it depends on the heights alone and is the longest single piece.
+        var collision = Task.Run(() => TerrainCollisionMesh.Make(heights, new System.Numerics.Vector3(WorldSettings.Size, WorldSettings.HeightRange, WorldSettings.Size)));
         // Obstacles and bushes keep clear of the herds by their ground position only, so the plan's layout
         // serves before it is set onto the terrain.
         var layout = HerdPlanner.Plan(random, shape);
@@ -56,7 +63,8 @@ public sealed class PlayWorldPlan
         progress(0.55f);
         var bushes = GroundCover.Plan(random, shape, layout, placements, PlayWorld.BushCount);
         progress(0.9f);
-        var plan = new PlayWorldPlan(shape, heights, detail.GetAwaiter().GetResult(), layout, models, placements, bushes);
+        var plan = new PlayWorldPlan(shape, heights, detail.GetAwaiter().GetResult(), layout, models, placements, bushes,
+            collision.GetAwaiter().GetResult());
         progress(1f);
         return plan;
     }
