@@ -37,6 +37,8 @@ public static class SoakCommand
             $"| {s.GameSeconds / 60d:0.0} | {s.RealSeconds:0} | {s.Objects} | {s.HeapBytes / 1048576d:0.0} | {s.Exceptions} | {s.Errors} | {s.Effects} | {s.Texts} | {s.AliveHerd} | {s.Level} | {s.Deaths} | {s.Revives} | {s.WorstStuck:0.0} |");
         });
         Console.WriteLine($"Player: best level {soak.BestLevel}, {soak.Deaths} deaths, {soak.Revives} revives, {soak.ExperienceKeys / 2} experience keys, {soak.VideoAsks} revives asked through the video ({soak.VideoRewards} paid out)");
+        Console.WriteLine($"Warnings: {soak.Runtime.Log.WarningCount}");
+        foreach (var (text, count) in soak.Warnings(8)) Console.WriteLine($"  {count} × {text}");
         if (soak.Failures.Count == 0)
         {
             Console.WriteLine("Verdict: PASS");

@@ -30,6 +30,7 @@ public sealed class SoakRun : IDisposable
     private readonly string _storePath;
     private readonly Dictionary<SceneObject, double> _transientSeen = new();
     private readonly List<SceneObject> _gone = new();
+    private readonly Dictionary<string, int> _warnings = new(StringComparer.Ordinal);
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private const int VideoPatienceFrames = 500;
     private int _deaths, _revives, _evolveKeys, _panelFrames, _videoAsks;
@@ -47,6 +48,10 @@ public sealed class SoakRun : IDisposable
         _rt.Log.Written += e =>
         {
             if (e.Text.Contains("广告观看成功", StringComparison.Ordinal)) VideoRewards++;
+            if (e.Level != LogLevel.Warning) return;
+            // Warnings by their opening words (the rest names a dinosaur or a place).
+            string key = e.Text.Length > 48 ? e.Text[..48] : e.Text;
+            lock (_warnings) _warnings[key] = _warnings.GetValueOrDefault(key) + 1;
         };
         GameContent.Register(_rt);
         _rt.Scenes.LoadNow(PlayScene.BuildIndex);
@@ -249,9 +254,10 @@ public sealed class SoakRun : IDisposable
                 if (!child.SceneObject.IsDestroyed) yield return child.SceneObject;
     }
 
-    /// <summary>The short-lived effects made at the scene's root: blood, ripples and splashes.</summary>
+    /// <summary>The short-lived things made at the scene's root: blood, ripples, splashes and footstep voices.</summary>
     private static bool IsEffect(string name) =>
-        name.StartsWith("Blood", StringComparison.Ordinal) || name.StartsWith("Ripples", StringComparison.Ordinal) || name.StartsWith("Splash", StringComparison.Ordinal);
+        name.StartsWith("Blood", StringComparison.Ordinal) || name.StartsWith("Ripples", StringComparison.Ordinal) ||
+        name.StartsWith("Splash", StringComparison.Ordinal) || name == AudioManager.FootstepObjectName;
 
     private SoakSample Sample(double t)
     {
@@ -300,6 +306,12 @@ public sealed class SoakRun : IDisposable
                 if (s.HeapBytes > heapCap) Fail($"the heap grew from {first.HeapBytes >> 20} MiB to {s.HeapBytes >> 20} MiB by {s.GameSeconds:0} s");
             }
         }
+    }
+
+    /// <summary>The warnings logged, grouped by their opening words, the most frequent first.</summary>
+    public List<(string Text, int Count)> Warnings(int top)
+    {
+        lock (_warnings) return _warnings.OrderByDescending(k => k.Value).Take(top).Select(k => (k.Key, k.Value)).ToList();
     }
 
     /// <summary>Where the player is and what it is after, for the census lines.</summary>
