@@ -51,6 +51,13 @@ public class NameTagLook : Component
         var cam = Camera.MainOf(Runtime);
         if (cam == null || label == null) return;
         float d = Vector3.Distance(cam.Transform.Position, Transform.Position);
+        if (d > HiddenDistance)
+        {
+            // Out of sight by distance: nothing to size, ray or measure until it comes back.
+            if (Visibility != 0f) SetVisibility(0f);
+            _sinceCheck = float.PositiveInfinity;
+            return;
+        }
         float screenH = MathF.Max(1f, Runtime.Screen.Height);
         float pixelsPerMetre = screenH / (2f * MathF.Max(d, 0.01f) * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad));
         // World height of one canvas unit now (the parent's size scales it) and the letters' height on screen.
@@ -72,17 +79,22 @@ public class NameTagLook : Component
         _shown = Math.Clamp(_shown + (Occluded ? -fade : fade), 0f, 1f);
 
         float byDistance = d <= ReadableDistance ? 1f : Math.Clamp(1f - (d - ReadableDistance) / MathF.Max(1f, HiddenDistance - ReadableDistance), 0f, 1f);
-        Visibility = byDistance * _shown;
-        label.Color = label.Color with { A = _labelAlpha * Visibility };
+        SetVisibility(byDistance * _shown);
         if (backing != null)
         {
-            backing.Color = backing.Color with { A = _backingAlpha * Visibility };
             // Full-width characters take about one em, Latin ones about half.
             float em = 0f;
             foreach (var ch in label.PlainText) em += ch >= 0x2E80 ? 1f : 0.55f; // colour tags take no room
             var rt = backing.RectTransform;
             rt.SizeDelta = new Vector2(em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
         }
+    }
+
+    private void SetVisibility(float v)
+    {
+        Visibility = v;
+        if (label != null) label.Color = label.Color with { A = _labelAlpha * v };
+        if (backing != null) backing.Color = backing.Color with { A = _backingAlpha * v };
     }
 
     private bool HiddenByTerrain(Vector3 from, float distance)
