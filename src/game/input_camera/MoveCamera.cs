@@ -87,40 +87,36 @@ public class MoveCamera : Component, IPointerDownHandler, IDragHandler, IPointer
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (forceEndDrag) return;
-        var p = eventData.Position;
-        if (!Inside(p))
-        {
-            Cancel();
-            return;
-        }
-        Place(p);
-        touchPointer?.SceneObject.SetActive(true);
-        isPressed = true;
-        currentPointerID = eventData.PointerId;
-        touchPos = p;
+        if (!Hold(eventData, out var p)) return;
         previoustouchPosition = p;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (forceEndDrag) return;
-        var p = eventData.Position;
+        if (!Hold(eventData, out var p)) return;
+        // The per-frame reading may already have taken this frame's motion (pointer events come after the
+        // frame's updates); measuring again from the position it just stored would give 0 and stop the view.
+        if (_readFrame == Time.FrameCount) return;
+        touchDirection = p - previoustouchPosition;
+        SetAxes();
+    }
+
+    /// <summary>Takes the pointer while it stays inside the area (a pointer that leaves it cancels the look); false when it does not count.</summary>
+    private bool Hold(PointerEventData eventData, out Vector2 p)
+    {
+        p = eventData.Position;
+        if (forceEndDrag) return false;
         if (!Inside(p))
         {
             Cancel();
-            return;
+            return false;
         }
         Place(p);
         touchPointer?.SceneObject.SetActive(true);
         isPressed = true;
         currentPointerID = eventData.PointerId;
         touchPos = p;
-        // The per-frame reading may already have taken this frame's motion (pointer events come after the
-        // frame's updates); measuring again from the position it just stored would give 0 and stop the view.
-        if (_readFrame == Time.FrameCount) return;
-        touchDirection = p - previoustouchPosition;
-        SetAxes();
+        return true;
     }
 
     public void OnPointerUp(PointerEventData eventData)

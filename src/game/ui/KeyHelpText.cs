@@ -1,29 +1,13 @@
 using Evosaur.Engine;
 
 /// <summary>The key help line of a screen, kept true to the player's key bindings and input mode.</summary>
-public class KeyHelpText : Component
+public class KeyHelpText : SettingsBoundText
 {
-    private Text? _text;
 
     /// <summary>The line under the play HUD (camera keys) instead of the menu's overview.</summary>
     public bool inPlay;
 
-    protected override void Awake()
-    {
-        _text = GetComponent<Text>();
-        Runtime.GetSystem<GameSettings>().Changed += Refresh;
-        Refresh();
-    }
-
-    protected override void OnEnable() => Refresh();
-
-    protected override void OnDestroy()
-    {
-        var s = Runtime.FindSystem<GameSettings>();
-        if (s != null) s.Changed -= Refresh;
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         if (_text == null) return;
         _text.Content = Line(Runtime.GetSystem<GameSettings>(), inPlay);
