@@ -12,7 +12,8 @@ namespace Evosaur.Game.Tests;
 [Collection(GameCollection.Name)]
 public class UntrustedInputPropertyTests
 {
-    private static readonly string[] DropPrefixes = ["Platform message dropped: ", "HUAWEI reply ", "PlatformMessage.PLATFORM_", "No "];
+    // A reply with a bad code is dropped by the vendor it names, so every vendor's own line counts.
+    private static readonly string[] DropPrefixes = ["Platform message dropped: ", "HUAWEI reply ", "OPPO reply ", "VIVO reply ", "Ohayoo reply ", "XiaoMi reply ", "PlatformMessage.PLATFORM_", "No "];
 
     [Fact]
     public void InboundPlatformMessagesAreDeliveredWholeOrDroppedWithOneLineAndTheLinkKeepsWorking()
