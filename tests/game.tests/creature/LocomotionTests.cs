@@ -145,7 +145,7 @@ public sealed class LocomotionTests
     [InlineData(float.NaN, 3f)]
     public void Ray_mode_rests_on_the_higher_foot_only_going_uphill(float bodyRayGround, float expected)
     {
-        // The Part's example: feet over ground at 3 (right) and 5 (left), the ground two units ahead at 6, 4 or none.
+        // Feet over ground at 3 (right) and 5 (left), the ground two units ahead at 6, 4 or none.
         using var w = CreatureWorld.WithoutTerrain(settings: m => m.waterAlt = -100f);
         var c = w.Hold(w.Spawn<DrivenCarn>(0f, 0f), kinematic: true);
         c.SetScale(3f);
