@@ -48,18 +48,24 @@ public static class WaterEffects
 
         var foam = runtime.CreateObject("Foam", root.Transform);
         foam.Transform.LocalRotation = Angles.FromEuler(-90f, 0f, 0f);
-        var ring = foam.AddComponent<ParticleSystem>();
-        ring.BurstCount = 2;
-        ring.Duration = 0.1f;
-        ring.StartLifetime = new FloatRange(1.4f, 2f);
-        ring.StartSpeed = 0f;
-        ring.StartSize = new FloatRange(4f, 5f);
-        ring.EndSizeFactor = 2.6f;
-        ring.StartColor = new Color(0.95f, 0.98f, 1f, 0.35f);
-        ring.ColorOverLifetime = Fade();
-        ring.RenderMode = ParticleRenderMode.Horizontal;
-        ring.Material = RingMaterial();
+        SurfaceRing(foam.AddComponent<ParticleSystem>(), 2, new FloatRange(1.4f, 2f), new FloatRange(4f, 5f), 2.6f, new Color(0.95f, 0.98f, 1f, 0.35f));
         return root;
+    }
+
+    /// <summary>Flat rings lying on the water that grow and fade: the splash's foam and the wading ripples.</summary>
+    private static ParticleSystem SurfaceRing(ParticleSystem ps, int bursts, FloatRange lifetime, FloatRange size, float endSizeFactor, Color colour)
+    {
+        ps.BurstCount = bursts;
+        ps.Duration = 0.1f;
+        ps.StartLifetime = lifetime;
+        ps.StartSpeed = 0f;
+        ps.StartSize = size;
+        ps.EndSizeFactor = endSizeFactor;
+        ps.StartColor = colour;
+        ps.ColorOverLifetime = Fade();
+        ps.RenderMode = ParticleRenderMode.Horizontal;
+        ps.Material = RingMaterial();
+        return ps;
     }
 
     /// <summary>A ring spreading on the surface, one per wading step; they trail behind a moving body as a wake.</summary>
@@ -67,18 +73,8 @@ public static class WaterEffects
     {
         // One object, not a tree: a wading body makes one of these per step per collider in the water.
         var root = runtime.CreateObject("Ripples");
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.BurstCount = 1;
-        ps.Duration = 0.1f;
-        ps.StartLifetime = new FloatRange(1f, 1.4f);
-        ps.StartSpeed = 0f;
-        ps.StartSize = new FloatRange(2.5f, 3.5f);
-        ps.EndSizeFactor = 2.4f;
         // Faint: a swimming body sends out several a step, and they pile up into a soft wake.
-        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.07f);
-        ps.ColorOverLifetime = Fade();
-        ps.RenderMode = ParticleRenderMode.Horizontal;
-        ps.Material = RingMaterial();
+        var ps = SurfaceRing(root.AddComponent<ParticleSystem>(), 1, new FloatRange(1f, 1.4f), new FloatRange(2.5f, 3.5f), 2.4f, new Color(0.92f, 0.97f, 1f, 0.07f));
         // A wading body leaves dozens a second: each goes with its ring, the water's 3 s removal is the backstop.
         ps.DestroyWhenDone = true;
         return root;
