@@ -54,11 +54,18 @@ internal sealed class WindowHost(HostOptions options)
             ["uniformSets"] = renderer.UniformSets,
             ["mirrorMsLastFrame"] = Math.Round(renderer.Reflections.MillisecondsLastFrame, 2),
             ["mirrorTrianglesLastFrame"] = renderer.Reflections.TrianglesLastFrame,
+            // Mean milliseconds per frame after loads, by pass (with --pass-sync each includes its drawing).
+            ["passMs"] = renderer.Passes.MeanMs(),
+            ["passTriangles"] = renderer.Passes.MeanTriangles(),
+            ["passDraws"] = renderer.Passes.MeanDraws(),
+            ["passFrames"] = renderer.Passes.Frames,
+            ["passSync"] = renderer.Passes.WaitForGpu,
         };
         var ui = new UiRenderer(options.FontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"), runtime.Log.Warning);
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["reflection"] = renderer.Reflections.Report;
         renderer.Reflections.WaitForGpu = options.ReflectionAB;
+        renderer.Passes.WaitForGpu = options.PassSync;
         runtime.ReportSections["shadows"] = () => new
         {
             enabled = renderer.Shadows.Enabled,
@@ -136,6 +143,7 @@ internal sealed class WindowHost(HostOptions options)
         // the next frame runs no step and makes the new world's physics shapes, and play resumes after it.
         bool built = false;
         runtime.Scenes.SceneLoaded += _ => built = true;
+        bool loadSeen = false;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -146,6 +154,7 @@ internal sealed class WindowHost(HostOptions options)
             built = false;
             last = now;
             work.Restart();
+            renderer.Passes.BeginFrame();
 
             foreach (var line in windowChanges.ApplyDue(runtime.Time.RealTimeAsDouble)) runtime.Log.Info(line);
             // A minimised window can report 0x0: keep the last real size, so layout and cameras never divide by 0.
@@ -162,6 +171,7 @@ internal sealed class WindowHost(HostOptions options)
             runtime.Step(frame);
             if (afterBuild) PhysicsWorld.Of(runtime).BuildPendingBodies();
             double stepMs = work.Elapsed.TotalMilliseconds;
+            renderer.Passes.Mark(PassTimings.Pass.Step);
             ApplyCursor(runtime);
             HostRuntime.Milestones.Observe(runtime);
             ApplyWindowMode(runtime);
@@ -171,6 +181,7 @@ internal sealed class WindowHost(HostOptions options)
             Raylib.BeginDrawing();
             renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
             ui.Draw(runtime);
+            renderer.Passes.Mark(PassTimings.Pass.Ui);
             drawn++;
             if (clicks != null && clicks.LastClickFrame != clickBefore) clickDrawn = drawn;
             if (options.FrameShots is { } shots)
@@ -185,9 +196,13 @@ internal sealed class WindowHost(HostOptions options)
                 timed.Done.Add(TimedShots.Note(runtime, runtime.Time.RealTimeAsDouble, Path.GetFullPath(shot.File), saved));
             }
             Raylib.EndDrawing();
+            renderer.Passes.Mark(PassTimings.Pass.Present);
             double ms = work.Elapsed.TotalMilliseconds;
             stats.Add(ms);
             loading |= LoadPhases.Loading(runtime);
+            // Like the report's afterLoad: the play after a load, not the menu before it.
+            loadSeen |= loading;
+            renderer.Passes.EndFrame(loadSeen && !loading);
             phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
             if (governor != null)
             {

@@ -14,6 +14,8 @@ internal sealed class DrawContext
     public required MaterialBinder Materials { get; init; }
     public required GpuCache Cache { get; init; }
     public Vector3 LightDirection { get; init; } = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+    /// <summary>Where the main view's pass times go (null in passes that are timed as a whole).</summary>
+    public PassTimings? Passes { get; init; }
     public int Triangles;
     public int DrawCalls;
 }

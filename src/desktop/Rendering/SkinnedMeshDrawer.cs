@@ -38,8 +38,10 @@ internal sealed class SkinnedMeshDrawer : IRendererDrawer
             r.Skin(s.Output.Vertices, s.Output.Normals);
             s.Output.MarkChanged();
             s.Frame = frame;
+            ctx.Passes?.Split(PassTimings.Pass.Skinning);
         }
         MeshRendererDrawer.DrawMesh(s.Output, r.Materials, Matrix4x4.Identity, ctx);
+        ctx.Passes?.Split(PassTimings.Pass.Creatures);
     }
 
     /// <summary>Forgets renderers that are gone, so their copies can be collected.</summary>
