@@ -59,6 +59,7 @@ internal sealed class WindowHost(HostOptions options)
             ["passTriangles"] = renderer.Passes.MeanTriangles(),
             ["passDraws"] = renderer.Passes.MeanDraws(),
             ["passFrames"] = renderer.Passes.Frames,
+            ["creatureDrawsByLevel"] = renderer.CreatureDrawsByLevel,
             ["passSync"] = renderer.Passes.WaitForGpu,
         };
         var ui = new UiRenderer(options.FontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"), runtime.Log.Warning);

@@ -185,6 +185,7 @@ internal sealed class ReflectionPass : IDisposable
             Projection = req.Projection,
             Materials = _materials,
             Cache = _cache,
+            ViewHeight = req.Target!.Height,
         };
         _terrain.Draw(runtime, ctx, TerrainDetailBias);
         var renderers = runtime.RenderRegistry.Renderers;

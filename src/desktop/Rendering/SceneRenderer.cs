@@ -63,6 +63,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Where the frames' time goes, pass by pass (the host marks the step, the UI and the present).</summary>
     public PassTimings Passes { get; } = new();
 
+    /// <summary>Creatures drawn at each level of detail since start-up (0 the full mesh).</summary>
+    public long[] CreatureDrawsByLevel => _skinned.DrawsByLevel;
+
     public MaterialBinder Materials => _materials;
     public long UniformSets => _materials.UniformSets;
     public int StaticChunks => _batches.Chunks;
@@ -213,6 +216,7 @@ internal sealed partial class SceneRenderer : IDisposable
             Materials = _materials,
             Cache = _cache,
             LightDirection = lightDir,
+            ViewHeight = _target.Height > 0 ? _target.Height : Raylib.GetScreenHeight(),
             Passes = passes,
         };
     }

@@ -38,6 +38,9 @@ public class WindowLoadTests
         Assert.True(Math.Abs(passSum - mean) < 0.02 * mean + 0.05, $"passes {passSum} ms, frame {mean} ms");
         var passTriangles = render["passTriangles"]!;
         Assert.True((long)passTriangles["terrain"]! > 0 && (long)passTriangles["creatures"]! > 0, passTriangles.ToJsonString());
+        // The far herds are drawn with fewer triangles, the near ones whole.
+        var levels = render["creatureDrawsByLevel"]!.AsArray().Select(l => (long)l!).ToArray();
+        Assert.True(levels[0] > 0 && levels.Skip(1).Sum() > 0, string.Join(", ", levels));
 
         var png = PngImage.Load(Path.Combine(dir, "shot.png"));
         var sky = png.Pixel(640, 20);
