@@ -52,6 +52,8 @@ internal sealed class WindowHost(HostOptions options)
             ["staticRenderers"] = renderer.StaticRenderers,
             ["staticRebuilds"] = renderer.StaticRebuilds,
             ["uniformSets"] = renderer.UniformSets,
+            ["lakeShaderDraws"] = renderer.Materials.LakeDraws,
+            ["plainShaderDraws"] = renderer.Materials.PlainDraws,
             ["mirrorMsLastFrame"] = Math.Round(renderer.Reflections.MillisecondsLastFrame, 2),
             ["mirrorTrianglesLastFrame"] = renderer.Reflections.TrianglesLastFrame,
             // Mean milliseconds per frame after loads, by pass (with --pass-sync each includes its drawing).

@@ -32,7 +32,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _materials = new MaterialBinder(_cache);
         _batches = new StaticBatches(_cache);
-        _waterTint = new WaterDepthTint(_materials.Shader);
+        _waterTint = new WaterDepthTint(_materials);
         Add(new MeshRendererDrawer());
         Add(_skinned);
         _reflections = new ReflectionPass(_cache, _materials, _terrain, t => _drawers.TryGetValue(t, out var d) ? d : null);

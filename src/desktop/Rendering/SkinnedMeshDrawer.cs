@@ -77,7 +77,8 @@ internal sealed class SkinnedMeshDrawer : IRendererDrawer
             s.LodFrames[level] = frame;
         }
         DrawsByLevel[level]++;
-        MeshRendererDrawer.DrawMesh(mesh, r.Materials, Matrix4x4.Identity, ctx);
+        // The skinned copy's own box is its bind pose's: the bone-driven box holds it wherever it is.
+        MeshRendererDrawer.DrawMesh(mesh, r.Materials, Matrix4x4.Identity, ctx, r.WorldBounds);
         ctx.Passes?.Split(PassTimings.Pass.Creatures);
     }
 
