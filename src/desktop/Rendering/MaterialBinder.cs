@@ -27,6 +27,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
         public readonly Dictionary<int, float> Float = new();
         public readonly Dictionary<int, int> Int = new();
         public int LakesVersion = -1;
+        public int LakeSet = -1;
 
         public Program(bool lakes)
         {
@@ -146,11 +147,11 @@ internal sealed unsafe class MaterialBinder : IDisposable
     /// </summary>
     public Raylib_cs.Material Bind(EngineMaterial? m, EngineColor tint, EngineBounds? bounds = null)
     {
-        bool lakes = _lakeCount > 0 && (bounds is not { } b || UnderAnyLake(b));
-        var p = lakes ? _lakes : _plain;
-        if (lakes) LakeDraws++;
+        int touching = _lakeCount == 0 ? 0 : bounds is { } b ? Touching(b) : AllLakes();
+        var p = touching != 0 ? _lakes : _plain;
+        if (touching != 0) LakeDraws++;
         else PlainDraws++;
-        SendFrame(p);
+        SendFrame(p, touching);
         var tex = _cache.GetTexture(m?.MainTexture);
         var maps = p.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -167,7 +168,21 @@ internal sealed unsafe class MaterialBinder : IDisposable
         return p.Material;
     }
 
-    private void SendFrame(Program p)
+    /// <summary>The lakes (as bits, in their order) that a draw in <paramref name="b"/> could reach under.</summary>
+    private int Touching(in EngineBounds b)
+    {
+        int bits = 0;
+        for (int i = 0; i < _lakeCount; i++)
+            if (UnderAnyLake(b, _lakeBoxes.AsSpan(i, 1), _lakeLevels.AsSpan(i, 1))) bits |= 1 << i;
+        return bits;
+    }
+
+    private int AllLakes() => (1 << _lakeCount) - 1;
+
+    private readonly Vector4[] _subsetBoxes = new Vector4[MaxLakes];
+    private readonly float[] _subsetLevels = new float[MaxLakes];
+
+    private void SendFrame(Program p, int lakes)
     {
         SetVec3(p, p.Sky, _sky);
         SetFloat(p, p.Time, _time);
@@ -180,14 +195,25 @@ internal sealed unsafe class MaterialBinder : IDisposable
         SetInt(p, p.CookieOn, _cookieOn);
         SetVec3(p, p.CookieU, _cookieU);
         SetVec3(p, p.CookieV, _cookieV);
-        if (p.LakeCount < 0 || p.LakesVersion == _lakesVersion) return;
+        if (p.LakeCount < 0 || (p.LakesVersion == _lakesVersion && p.LakeSet == lakes)) return;
         p.LakesVersion = _lakesVersion;
-        SetInt(p, p.LakeCount, _lakeCount);
-        if (_lakeCount == 0) return;
-        fixed (Vector4* boxes = _lakeBoxes)
-            Raylib.SetShaderValueV(p.Shader, p.LakeBoxes, boxes, ShaderUniformDataType.Vec4, _lakeCount);
-        fixed (float* levels = _lakeLevels)
-            Raylib.SetShaderValueV(p.Shader, p.LakeLevels, levels, ShaderUniformDataType.Float, _lakeCount);
+        p.LakeSet = lakes;
+        // Only the lakes this draw can reach, in their order: the shader tests each one, and the first that holds
+        // a point is the same either way (the others hold none of the draw's points).
+        int n = 0;
+        for (int i = 0; i < _lakeCount; i++)
+        {
+            if ((lakes & (1 << i)) == 0) continue;
+            _subsetBoxes[n] = _lakeBoxes[i];
+            _subsetLevels[n] = _lakeLevels[i];
+            n++;
+        }
+        SetInt(p, p.LakeCount, n);
+        if (n == 0) return;
+        fixed (Vector4* boxes = _subsetBoxes)
+            Raylib.SetShaderValueV(p.Shader, p.LakeBoxes, boxes, ShaderUniformDataType.Vec4, n);
+        fixed (float* levels = _subsetLevels)
+            Raylib.SetShaderValueV(p.Shader, p.LakeLevels, levels, ShaderUniformDataType.Float, n);
         SetVec3(p, p.LakeColor, _lakeColor);
         UniformSets += 2;
     }
