@@ -2,14 +2,16 @@ using System.Numerics;
 using Evosaur.Engine;
 
 /// <summary>
-/// Keeps a world-space name tag readable: near by it has its natural size; farther off it grows so its letters stay
-/// at least <see cref="MinPixels"/> high on screen, up to <see cref="ReadableDistance"/>; beyond that it fades out
-/// by <see cref="HiddenDistance"/>. A dark rounded backing sized to the text keeps it legible on sky and grass.
+/// Keeps a world-space name tag readable: near by it has its natural size, but its letters never grow past
+/// <see cref="MaxPixels"/> on screen (a dinosaur passed at arm's length would otherwise wear a banner across the
+/// view); farther off it grows so its letters stay at least <see cref="MinPixels"/> high, up to
+/// <see cref="ReadableDistance"/>; beyond that it fades out by <see cref="HiddenDistance"/>. A dark rounded backing sized to the text keeps it legible on sky and grass.
 /// Tags draw over the world, so one whose point a hill hides from the camera fades out (a terrain ray now and then).
 /// </summary>
 public class NameTagLook : Component
 {
     public float MinPixels = 18f;
+    public float MaxPixels = 40f;
     public float ReadableDistance = 110f;
     public float HiddenDistance = 150f;
 
@@ -32,7 +34,7 @@ public class NameTagLook : Component
     /// <summary>The share of full opacity the tag had at its last update (0 hidden, 1 fully shown).</summary>
     public float Visibility { get; private set; } = 1f;
 
-    /// <summary>The factor the tag is enlarged by at its last update.</summary>
+    /// <summary>The factor the tag is enlarged by at its last update (below 1 when it is shrunk to <see cref="MaxPixels"/>).</summary>
     public float Enlargement { get; private set; } = 1f;
 
     protected override void Start()
@@ -64,6 +66,7 @@ public class NameTagLook : Component
         float unit = (Transform.LossyScale.Y / MathF.Max(Transform.LocalScale.Y, 1e-6f)) * _baseScale.Y;
         float natural = label.FontSize * unit * pixelsPerMetre;
         Enlargement = natural > 0f ? Math.Clamp(MinPixels / natural, 1f, 12f) : 1f;
+        if (natural * Enlargement > MaxPixels) Enlargement = MaxPixels / natural;
         Transform.LocalScale = _baseScale * Enlargement;
 
         float dt = Time.UnscaledDeltaTime;

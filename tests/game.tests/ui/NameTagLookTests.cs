@@ -57,6 +57,14 @@ public class NameTagLookTests
             Assert.Equal(1f, mid.Alpha);
         }
 
+        // Passed at arm's length (the practice dummies by the path): shrunk to its cap, not a banner.
+        foreach (var d in new[] { 1.5f, 3f })
+        {
+            var close = Seen(d);
+            Assert.True(close.Look.Enlargement < 1f, $"{d} m: {close.Look.Enlargement}");
+            Assert.InRange(close.Pixels, 39.5f, 40.5f);
+        }
+
         var fading = Seen(130f);
         Assert.InRange(fading.Alpha, 0.2f, 0.8f);
         Assert.Equal(0f, Seen(200f).Alpha);
