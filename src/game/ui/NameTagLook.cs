@@ -93,9 +93,14 @@ public class NameTagLook : Component
         }
     }
 
+    private Canvas? _canvas;
+
     private void SetVisibility(float v)
     {
         Visibility = v;
+        // A tag nobody can see is left out of the layout, the draw list and the pointer's hit tests altogether.
+        _canvas ??= GetComponent<Canvas>();
+        if (_canvas != null && _canvas.Enabled != (v > 0f)) _canvas.Enabled = v > 0f;
         if (label != null) label.Color = label.Color with { A = _labelAlpha * v };
         if (backing != null) backing.Color = backing.Color with { A = _backingAlpha * v };
     }

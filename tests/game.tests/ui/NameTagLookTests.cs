@@ -67,7 +67,10 @@ public class NameTagLookTests
 
         var fading = Seen(130f);
         Assert.InRange(fading.Alpha, 0.2f, 0.8f);
-        Assert.Equal(0f, Seen(200f).Alpha);
+        var gone = Seen(200f);
+        Assert.Equal(0f, gone.Alpha);
+        Assert.False(gone.Look.SceneObject.GetComponent<Canvas>()!.Enabled); // not laid out nor drawn
+        Assert.True(near.Look.SceneObject.GetComponent<Canvas>()!.Enabled);
     }
 
     [Fact]
@@ -126,6 +129,7 @@ public class NameTagLookTests
         Assert.False(look.Occluded);
         Assert.Equal(1f, look.Visibility);
         Assert.Equal(1f, text.Color.A);
+        Assert.True(tag.SceneObject.GetComponent<Canvas>()!.Enabled);
 
         cam.Transform.Position = new Vector3(100f, 3f, 40f); // down behind it again: a short fade, not a pop
         for (int i = 0; i < 14; i++) rt.Step(1f / 60f);
@@ -133,5 +137,6 @@ public class NameTagLookTests
         Assert.InRange(text.Color.A, 0.01f, 0.99f);
         for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
         Assert.Equal(0f, text.Color.A);
+        Assert.False(tag.SceneObject.GetComponent<Canvas>()!.Enabled);
     }
 }
