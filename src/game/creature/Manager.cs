@@ -38,16 +38,24 @@ public sealed class Manager : Component
     public Creature? CreatureAt(int index)
     {
         var o = creaturesList[index];
+        if ((uint)index < (uint)_listed.Length)
+        {
+            var c = _creatures[index];
+            // Components are only ever added after or destroyed: a live remembered one is still the first live one.
+            if (c != null && ReferenceEquals(_listed[index], o) && !c.IsDestroyed) return c;
+        }
+        return LookUp(index, o);
+    }
+
+    private Creature? LookUp(int index, SceneObject? o)
+    {
         if (index >= _listed.Length)
         {
             int size = Math.Max(index + 1, Math.Max(16, _listed.Length * 2));
             Array.Resize(ref _listed, size);
             Array.Resize(ref _creatures, size);
         }
-        var c = _creatures[index];
-        // Components are only ever added after or destroyed: a live remembered one is still the first live one.
-        if (c != null && ReferenceEquals(_listed[index], o) && !c.IsDestroyed) return c;
-        c = o?.GetComponent<Creature>();
+        var c = o?.GetComponent<Creature>();
         _listed[index] = o;
         _creatures[index] = c;
         return c;
