@@ -4,7 +4,7 @@ using Evosaur.Engine;
 namespace Evosaur.Desktop.Overlay;
 
 /// <summary>
-/// Where a world-space UI rectangle (a name tag, a damage number) goes on screen: centred on its projected middle
+/// Where a world-space UI rectangle (a name tag) goes on screen: centred on its projected middle
 /// and sized by its distance from the eye, as a card facing the viewer. Boxing its four projected corners instead
 /// lets a card beside the eye blow up without bound: a corner just in front of the camera plane lands far off
 /// screen and the box, and the letters scaled to it, stretch across the view.
