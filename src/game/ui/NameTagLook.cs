@@ -27,6 +27,8 @@ public class NameTagLook : Component
     private float _labelAlpha = 1f, _backingAlpha = 1f;
     private float _sinceCheck = float.PositiveInfinity;
     private float _shown = 1f;
+    private string? _measured;
+    private float _em;
 
     /// <summary>The terrain stood between the camera and the tag at the last check.</summary>
     public bool Occluded { get; private set; }
@@ -85,11 +87,16 @@ public class NameTagLook : Component
         SetVisibility(byDistance * _shown);
         if (backing != null)
         {
-            // Full-width characters take about one em, Latin ones about half.
-            float em = 0f;
-            foreach (var ch in label.PlainText) em += ch >= 0x2E80 ? 1f : 0.55f; // colour tags take no room
+            // Full-width characters take about one em, Latin ones about half; worked out again only when the
+            // text changes (joining a coloured name's runs makes a new string).
+            if (!ReferenceEquals(label.Content, _measured))
+            {
+                _em = 0f;
+                foreach (var ch in label.PlainText) _em += ch >= 0x2E80 ? 1f : 0.55f; // colour tags take no room
+                _measured = label.Content;
+            }
             var rt = backing.RectTransform;
-            rt.SizeDelta = new Vector2(em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
+            rt.SizeDelta = new Vector2(_em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
         }
     }
 
