@@ -68,6 +68,9 @@ internal sealed class WindowHost(HostOptions options)
         {
             font = ui.Font.FontFile,
             atlasGlyphs = ui.Font.GlyphCount,
+            atlasSize = ui.Font.AtlasSize,
+            atlasChannels = ui.Font.AtlasChannels,
+            atlasMB = Math.Round(ui.Font.AtlasBytes / (1024.0 * 1024.0), 1),
             commonSetReady = ui.Font.CommonSetReady,
             missingGlyphsDrawn = ui.Font.MissingGlyphsDrawn,
             textsHeld = ui.Font.TextsHeld,
