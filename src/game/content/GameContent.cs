@@ -8,6 +8,9 @@ public static class GameContent
 {
     public static void Register(Runtime runtime)
     {
+        // The first screens' pictures are painted in code: start on them while the host opens its window.
+        StartScenery.PaintAhead();
+        MenuArt.PaintAhead();
         ScreenTemplates.Register(runtime);
         SoundAssets.Register(runtime);
         WaterEffects.Register(runtime);

@@ -48,8 +48,8 @@ public static class SoundAssets
         {
             var shared = Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n)));
             runtime.Resources.RegisterLazy(AudioManager.ClipFolder + name, () => shared.Value);
-            // The music takes a moment to make: start on it now, so the menu rarely waits for it.
-            if (name == Music && !shared.IsValueCreated) ThreadPool.QueueUserWorkItem(static s => _ = ((Lazy<AudioClip>)s!).Value, shared);
+            // Sounds take a moment to make (the music most): start on them now, so the menu rarely waits for them.
+            MakeAhead.Start(shared);
         }
         runtime.Resources.RegisterLazy(FootstepTablePath, () => FootstepTable(runtime));
     }
