@@ -97,6 +97,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             {
                 Install(built);
                 CommonSetReady = true;
+                Host.NativeAllocator.ReturnFreed();
             }
             else if (built != null)
             {
