@@ -4,6 +4,7 @@ using Evosaur.Desktop.InputDevices;
 using Evosaur.Desktop.Overlay;
 using Evosaur.Desktop.Rendering;
 using Evosaur.Engine;
+using Evosaur.Game.Content;
 using Raylib_cs;
 
 namespace Evosaur.Desktop.Host;
@@ -21,6 +22,7 @@ internal sealed class WindowHost(HostOptions options)
             return 4;
         }
         NativeAllocator.Tune();
+        GameContent.MakeAheadForStart();
         // The runtime (content, the channel stand-in, the first screens' pictures) needs no window: it is made
         // while the window and its GL open.
         var creating = Task.Run(() => HostRuntime.Create(options, new RaylibInputSource()));
