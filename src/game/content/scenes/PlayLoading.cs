@@ -2,8 +2,8 @@ namespace Evosaur.Game.Content;
 
 /// <summary>
 /// What the play scene's load makes before its objects exist, off the main thread while the loading screen runs:
-/// the world's plan, the creature textures (painted once per process) and each species' body mesh. The switch
-/// itself then only creates objects.
+/// the world's plan, the terrain's collision shapes, the creature and caustic textures (painted once per process)
+/// and each species' body mesh. The switch itself then only creates objects.
 /// </summary>
 public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
 {
@@ -14,10 +14,14 @@ public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
         {
             _ = CreatureTextures.Skins;
             _ = CreatureTextures.Eyes;
+            _ = WaterEffects.CausticTextures;
             return PreparedBodies.Build(CreatureTemplates.Species);
         });
-        var world = PlayWorldPlan.Make(p => progress(p * 0.9f));
+        var world = PlayWorldPlan.Make(p => progress(p * 0.8f));
         var loading = new PlayLoading(world, bodies.GetAwaiter().GetResult());
+        progress(0.85f);
+        // After the bodies' scratch runtime: the terrain's shapes take their ids where its collider would have.
+        world.CollisionMesh?.MakeShapes();
         progress(1f);
         return loading;
     }
