@@ -96,7 +96,27 @@ public sealed class SceneManager
         if (scene.Prepare != null && _runtime.Options.LoadInBackground)
         {
             var prepare = scene.Prepare;
-            op.Preparation = Task.Run(() => prepare(f => op.PreparedFraction = f));
+            op.Preparation = Task.Run(() =>
+            {
+                // The physics' first-step code compiles beside the preparation rather than in the new world's
+                // first step on the main thread; done before the build, so the scene's own ids follow its ids.
+                var warm = PhysicsWarmUp.Done ? null : Task.Run(PhysicsWarmUp.Run);
+                try
+                {
+                    return prepare(f => op.PreparedFraction = f);
+                }
+                finally
+                {
+                    try
+                    {
+                        warm?.Wait();
+                    }
+                    catch (AggregateException e)
+                    {
+                        op.WarmUpError = e.InnerException;
+                    }
+                }
+            });
         }
         _loads.Add(op);
         return op;
@@ -138,6 +158,8 @@ public sealed class SceneManager
     {
         var prepare = op.Scene.Prepare;
         if (prepare == null || op.Scene.BuildPrepared == null) return;
+        if (op.WarmUpError is { } warmError)
+            _runtime.Log.Warning($"The physics warm-up failed ({warmError.Message}); the first step compiles its code instead.");
         try
         {
             op.Prepared = op.Preparation != null ? op.Preparation.GetAwaiter().GetResult() : prepare(_ => { });

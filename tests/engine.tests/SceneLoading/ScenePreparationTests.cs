@@ -78,6 +78,7 @@ public class ScenePreparationTests
         }
         Assert.True(op.IsDone);
         Assert.NotNull(rt.Find("world"));
+        Assert.True(PhysicsWarmUp.Done, "a background load warms the physics code up beside its preparation");
         var t = Assert.Single(rt.Scenes.Timings);
         Assert.Equal("world", t.Scene);
         Assert.True(t.IsBuilt);
@@ -106,5 +107,16 @@ public class ScenePreparationTests
         Assert.True(op.IsDone);
         Assert.Equal(1, rt.CallbackExceptions);
         Assert.NotNull(rt.Find("from plan 2"));
+    }
+
+    [Fact]
+    public void ThePhysicsWarmUpRunsARealSceneInARuntimeOfItsOwn()
+    {
+        using var rt = Create(background: false);
+        rt.CreateObject("mine");
+        // Every body falls onto the ground and stays there: the warm-up steps collisions, not an empty world.
+        Assert.Equal(4, PhysicsWarmUp.RunScene());
+        Assert.Single(rt.RootObjects);
+        Assert.Empty(PhysicsWorld.Of(rt).Bodies);
     }
 }
