@@ -5,21 +5,22 @@ namespace Evosaur.Engine;
 /// <summary>
 /// Runs a few steps of a small physics scene in a throwaway runtime, once per process: the first step of a world
 /// otherwise compiles the collision and solver code and starts the physics' worker threads on the main thread, a
-/// tenth of a second or more in one frame. A window's scene load runs it on a worker beside the preparation. It
-/// touches no other runtime, but its shapes and bodies take ids from the physics' one counter, so a run that must
+/// tenth of a second or more in one frame. A runtime that loads scenes in the background starts it on a worker when
+/// it is made, and its loads wait for it before they build. It touches no other runtime, but its shapes and bodies take ids from the physics' one counter, so a run that must
 /// repeat exactly (headless, tests) does not call it.
 /// </summary>
 public static class PhysicsWarmUp
 {
-    private static int _done;
+    private static readonly object Gate = new();
+    private static Task? _task;
 
-    /// <summary>True once a warm-up has run in this process.</summary>
-    public static bool Done => Volatile.Read(ref _done) != 0;
+    /// <summary>True once a warm-up has run (or failed) in this process.</summary>
+    public static bool Done => Volatile.Read(ref _task) is { IsCompleted: true };
 
-    /// <summary>Runs the warm-up unless one already ran.</summary>
-    public static void Run()
+    /// <summary>The process's warm-up, started on a worker by the first call.</summary>
+    public static Task Start()
     {
-        if (Interlocked.Exchange(ref _done, 1) == 0) RunScene();
+        lock (Gate) return _task ??= Task.Run(() => { RunScene(); });
     }
 
     /// <summary>The warm-up's scene and steps; returns how many of its four bodies ended on the ground.</summary>

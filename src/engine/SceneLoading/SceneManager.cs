@@ -9,7 +9,11 @@ public sealed class SceneManager
     private readonly List<SceneLoadTiming> _timings = new();
     private SceneEntry? _active;
 
-    internal SceneManager(Runtime runtime) => _runtime = runtime;
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        if (runtime.Options.LoadInBackground) PhysicsWarmUp.Start();
+    }
 
     public int ActiveBuildIndex => _active?.BuildIndex ?? -1;
     public string ActiveName => _active?.Name ?? "";
@@ -98,9 +102,9 @@ public sealed class SceneManager
             var prepare = scene.Prepare;
             op.Preparation = Task.Run(() =>
             {
-                // The physics' first-step code compiles beside the preparation rather than in the new world's
-                // first step on the main thread; done before the build, so the scene's own ids follow its ids.
-                var warm = PhysicsWarmUp.Done ? null : Task.Run(PhysicsWarmUp.Run);
+                // The physics' first-step code is compiled by then rather than in the new world's first step on the
+                // main thread; awaited before the build, so the scene's own shape ids follow the warm-up's.
+                var warm = PhysicsWarmUp.Start();
                 try
                 {
                     return prepare(f => op.PreparedFraction = f);
@@ -109,7 +113,7 @@ public sealed class SceneManager
                 {
                     try
                     {
-                        warm?.Wait();
+                        warm.Wait();
                     }
                     catch (AggregateException e)
                     {

@@ -78,7 +78,7 @@ public class ScenePreparationTests
         }
         Assert.True(op.IsDone);
         Assert.NotNull(rt.Find("world"));
-        Assert.True(PhysicsWarmUp.Done, "a background load warms the physics code up beside its preparation");
+        Assert.True(PhysicsWarmUp.Done, "a background load builds only once the physics code is warm");
         var t = Assert.Single(rt.Scenes.Timings);
         Assert.Equal("world", t.Scene);
         Assert.True(t.IsBuilt);

@@ -38,6 +38,26 @@ public class PlayLoadingTests
     }
 
     [Fact]
+    public void BodiesMadeInSlicesBeforeTheFirstFramePlayAsTheFirstStepWouldHaveMadeThem()
+    {
+        string Play(bool sliced)
+        {
+            using var rt = ContentRuntime.Create();
+            PlayScene.Register(rt);
+            rt.Scenes.LoadNow(PlayScene.BuildIndex);
+            // As a window does after a build: the world frozen while its bodies are made a slice at a time.
+            if (sliced) while (!rt.GetSystem<PhysicsWorld>().BuildPendingBodies(2.0)) { }
+            rt.Step(0f);
+            for (int i = 0; i < 150; i++) rt.Step(1f / 60f);
+            var sb = new StringBuilder();
+            foreach (var b in rt.GetSystem<PhysicsWorld>().Bodies)
+                sb.Append(b.Name).Append(' ').Append(b.Transform.Position.ToString("R", null)).Append(' ').Append(b.Transform.Rotation).AppendLine();
+            return sb.ToString();
+        }
+        Assert.Equal(Play(sliced: false), Play(sliced: true));
+    }
+
+    [Fact]
     public void TheLoadingScreenCoversTheViewWhileItShows()
     {
         using var w = new MenuWorld();
