@@ -16,6 +16,9 @@ internal sealed class WindowHost(HostOptions options)
     /// <summary>Time a frame after a scene's build spends making the new world's physics bodies.</summary>
     private const double BodiesBudgetMs = 25.0;
 
+    /// <summary>Time a frame spends on a scene's build spread over frames (each piece runs whole).</summary>
+    private const double BuildBudgetMs = 25.0;
+
     public int Run()
     {
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -160,7 +163,13 @@ internal sealed class WindowHost(HostOptions options)
             var clickBefore = clicks?.LastClickFrame;
             bool loading = LoadPhases.Loading(runtime);
             bool step = true;
-            if (bodiesPending)
+            if (runtime.Scenes.IsBuilding)
+            {
+                // The same frozen frames for a build spread over frames: its pieces, then its objects' Awake calls.
+                runtime.Scenes.ContinueBuild(BuildBudgetMs);
+                step = false;
+            }
+            else if (bodiesPending)
             {
                 // Nothing runs until they are all made, so the world starts as if they had been made at once.
                 bodiesPending = !PhysicsWorld.Of(runtime).BuildPendingBodies(BodiesBudgetMs);
@@ -174,8 +183,11 @@ internal sealed class WindowHost(HostOptions options)
                 load?.Update(runtime);
                 runtime.Step(frame);
                 resume = false;
+            }
+            if (built)
+            {
                 // A steady run keeps its fixed frames (tests count them).
-                bodiesPending = built && !options.Steady;
+                bodiesPending = !options.Steady;
                 built = false;
             }
             double stepMs = work.Elapsed.TotalMilliseconds;

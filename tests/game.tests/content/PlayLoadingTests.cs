@@ -58,6 +58,37 @@ public class PlayLoadingTests
     }
 
     [Fact]
+    public void APlaySceneBuiltOverFramesIsTheSameWorldAndPlaysTheSame()
+    {
+        string Play(bool overFrames)
+        {
+            using var rt = new Runtime(new RuntimeOptions { Seed = 5, StorePath = TestFiles.NewStorePath(), RethrowExceptions = true, BuildOverFrames = overFrames });
+            PlayScene.Register(rt);
+            rt.Scenes.Register(0, "empty", _ => { });
+            rt.Scenes.LoadNow(0);
+            var op = rt.Scenes.LoadAsync(PlayScene.BuildIndex)!;
+            rt.Step(1f / 60f); // prepared by the end of this frame
+            rt.Step(1f / 60f); // activated at its end: the build begins
+            int frames = 0;
+            // As a window does: frozen frames, a piece each, until the scene is whole and awake.
+            while (rt.Scenes.IsBuilding)
+            {
+                rt.Scenes.ContinueBuild(0);
+                frames++;
+            }
+            Assert.True(op.IsDone);
+            Assert.True(overFrames ? frames > 5 : frames == 0, $"{frames} frames of building");
+            var sb = new StringBuilder(Describe(rt));
+            rt.Step(0f);
+            for (int i = 0; i < 150; i++) rt.Step(1f / 60f);
+            foreach (var b in rt.GetSystem<PhysicsWorld>().Bodies)
+                sb.Append(b.Name).Append(' ').Append(b.Transform.Position.ToString("R", null)).Append(' ').Append(b.Transform.Rotation).AppendLine();
+            return sb.ToString();
+        }
+        Assert.Equal(Play(overFrames: false), Play(overFrames: true));
+    }
+
+    [Fact]
     public void TheLoadingScreenCoversTheViewWhileItShows()
     {
         using var w = new MenuWorld();

@@ -32,4 +32,11 @@ public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
         Bodies.Adopt(runtime);
         return PlayScene.Build(runtime, World);
     }
+
+    /// <summary>The same build a piece per step, for a load spread over frames.</summary>
+    public IEnumerable<bool> BuildInSteps(Evosaur.Engine.Runtime runtime)
+    {
+        Bodies.Adopt(runtime);
+        foreach (var step in PlayScene.BuildInSteps(runtime, World)) yield return step;
+    }
 }
