@@ -218,6 +218,8 @@ internal sealed class WindowHost(HostOptions options)
             stats.Add(ms);
             loading |= LoadPhases.Loading(runtime);
             phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
+            // After the first frame, not during the start-up: the physics code compiles on a worker for the first load.
+            if (drawn == 1) PhysicsWarmUp.Start();
             if (governor != null)
             {
                 governor.Observe(ms, !loading);

@@ -18,7 +18,21 @@ internal sealed partial class SceneRenderer
     /// <summary>A covered frame that has already taken this long (a scene switch) does no warming.</summary>
     public const double WarmFrameLimitMs = 45.0;
 
+    /// <summary>
+    /// The process's first scene draw builds the lit shader's code (about a tenth of a second under a software GL):
+    /// it waits for a covered frame that has spent no more than this before it.
+    /// </summary>
+    public const double FirstDrawFrameLimitMs = 12.0;
+
     private readonly HashSet<Evosaur.Engine.Renderer> _warmed = new(ReferenceEqualityComparer.Instance);
+    private bool _drewScene;
+
+    private double WarmBudgetFor(double frameSoFarMs)
+    {
+        if (frameSoFarMs > WarmFrameLimitMs) return 0;
+        if (!_drewScene && frameSoFarMs > FirstDrawFrameLimitMs) return 0;
+        return WarmBudgetMs;
+    }
 
     /// <summary>Everything of the scene is on the GPU and was drawn once (always true after a normal frame).</summary>
     public bool IsWarm { get; private set; }
@@ -63,6 +77,7 @@ internal sealed partial class SceneRenderer
             else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        if (ctx.DrawCalls > 0) _drewScene = true;
         EndCamera();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IsWarm = done;

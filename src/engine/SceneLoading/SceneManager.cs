@@ -11,11 +11,7 @@ public sealed class SceneManager
     private readonly List<SceneLoadTiming> _timings = new();
     private SceneEntry? _active;
 
-    internal SceneManager(Runtime runtime)
-    {
-        _runtime = runtime;
-        if (runtime.Options.LoadInBackground) PhysicsWarmUp.Start();
-    }
+    internal SceneManager(Runtime runtime) => _runtime = runtime;
 
     public int ActiveBuildIndex => _active?.BuildIndex ?? -1;
     public string ActiveName => _active?.Name ?? "";
@@ -134,7 +130,8 @@ public sealed class SceneManager
             op.Preparation = Task.Run(() =>
             {
                 // The physics' first-step code is compiled by then rather than in the new world's first step on the
-                // main thread; awaited before the build, so the scene's own shape ids follow the warm-up's.
+                // main thread (a host may have started it earlier); awaited before the build, so the scene's own
+                // shape ids follow the warm-up's.
                 var warm = PhysicsWarmUp.Start();
                 try
                 {
