@@ -9,15 +9,13 @@ public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
 {
     public static PlayLoading Prepare(Action<float> progress)
     {
-        // The dinosaurs' parts do not depend on the world: made alongside it.
-        var bodies = Task.Run(() =>
-        {
-            _ = CreatureTextures.Skins;
-            _ = CreatureTextures.Eyes;
-            _ = WaterEffects.CausticTextures;
-            return PreparedBodies.Build(CreatureTemplates.Species);
-        });
+        // The dinosaurs' parts do not depend on the world: made alongside it, and the textures beside the bodies.
+        var skins = Task.Run(() => _ = CreatureTextures.Skins);
+        var eyes = Task.Run(() => _ = CreatureTextures.Eyes);
+        var caustics = Task.Run(() => _ = WaterEffects.CausticTextures);
+        var bodies = Task.Run(() => PreparedBodies.Build(CreatureTemplates.Species));
         var world = PlayWorldPlan.Make(p => progress(p * 0.8f));
+        Task.WaitAll(skins, eyes, caustics);
         var loading = new PlayLoading(world, bodies.GetAwaiter().GetResult());
         progress(0.85f);
         // After the bodies' scratch runtime: the terrain's shapes take their ids where its collider would have.
