@@ -42,6 +42,12 @@ public static class SoundAssets
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Shared = new(StringComparer.Ordinal);
 
+    /// <summary>Makes every shared clip not made yet, on the calling thread (a load's worker), so no world waits for one.</summary>
+    public static void MakeShared()
+    {
+        foreach (var name in Builders.Keys) _ = Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n))).Value;
+    }
+
     public static void Register(Runtime runtime)
     {
         foreach (var name in Builders.Keys)

@@ -2,8 +2,8 @@ namespace Evosaur.Game.Content;
 
 /// <summary>
 /// What the play scene's load makes before its objects exist, off the main thread while the loading screen runs:
-/// the world's plan, the terrain's collision shapes, the creature and caustic textures (painted once per process)
-/// and each species' body mesh. The switch itself then only creates objects.
+/// the world's plan, the terrain's collision shapes, the creature and caustic textures and the sounds (made once per
+/// process) and each species' body mesh. The switch itself then only creates objects.
 /// </summary>
 public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
 {
@@ -13,9 +13,10 @@ public sealed record PlayLoading(PlayWorldPlan World, PreparedBodies Bodies)
         var skins = Task.Run(() => _ = CreatureTextures.Skins);
         var eyes = Task.Run(() => _ = CreatureTextures.Eyes);
         var caustics = Task.Run(() => _ = WaterEffects.CausticTextures);
+        var sounds = Task.Run(SoundAssets.MakeShared);
         var bodies = Task.Run(() => PreparedBodies.Build(CreatureTemplates.Species));
         var world = PlayWorldPlan.Make(p => progress(p * 0.8f));
-        Task.WaitAll(skins, eyes, caustics);
+        Task.WaitAll(skins, eyes, caustics, sounds);
         var loading = new PlayLoading(world, bodies.GetAwaiter().GetResult());
         progress(0.85f);
         // After the bodies' scratch runtime: the terrain's shapes take their ids where its collider would have.
