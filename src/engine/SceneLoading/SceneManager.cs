@@ -38,8 +38,8 @@ public sealed class SceneManager
 
     /// <summary>
     /// Like <see cref="Register{T}(int, string, Func{Action{float}, T}, Action{Runtime, T})"/>, with a build made of
-    /// pieces (the sequence's steps): a runtime that loads in the background spreads them over frames, the rest run
-    /// them at once.
+    /// pieces (the sequence's steps): a runtime with <see cref="RuntimeOptions.BuildOverFrames"/> spreads them over
+    /// frames, the rest run them at once.
     /// </summary>
     public void RegisterInSteps<T>(int buildIndex, string name, Func<Action<float>, T> prepare, Func<Runtime, T, System.Collections.IEnumerable> build)
         where T : class =>
