@@ -20,24 +20,23 @@ internal sealed partial class SceneRenderer
 
     /// <summary>
     /// The process's first scene draw builds the lit shader's code (about a tenth of a second under a software GL):
-    /// it waits for a covered frame that has spent no more than this before it.
+    /// it waits for a covered frame that has spent no more than this before it, for a few frames at most.
     /// </summary>
     public const double FirstDrawFrameLimitMs = 12.0;
 
+    /// <summary>Covered frames the first scene draw waits for a quiet one before it goes ahead anyway.</summary>
+    public const int FirstDrawMaxWaits = 6;
+
     private readonly HashSet<Evosaur.Engine.Renderer> _warmed = new(ReferenceEqualityComparer.Instance);
     private bool _drewScene;
+    private int _firstDrawWaits;
 
-    private double WarmBudgetFor(double frameSoFarMs)
-    {
-        if (frameSoFarMs > WarmFrameLimitMs) return 0;
-        if (!_drewScene && frameSoFarMs > FirstDrawFrameLimitMs) return 0;
-        return WarmBudgetMs;
-    }
+    private static double WarmBudgetFor(double frameSoFarMs) => frameSoFarMs > WarmFrameLimitMs ? 0 : WarmBudgetMs;
 
     /// <summary>Everything of the scene is on the GPU and was drawn once (always true after a normal frame).</summary>
     public bool IsWarm { get; private set; }
 
-    private void Warm(Runtime runtime, double budgetMs)
+    private void Warm(Runtime runtime, double budgetMs, double frameSoFarMs)
     {
         var clock = Stopwatch.StartNew();
         var renderers = runtime.RenderRegistry.Renderers;
@@ -52,7 +51,8 @@ internal sealed partial class SceneRenderer
             IsWarm = done;
             return;
         }
-        if (budgetMs <= 0)
+        // A busy machine may never give a quiet frame: the first draw's wait is bounded.
+        if (budgetMs <= 0 || (!_drewScene && frameSoFarMs > FirstDrawFrameLimitMs && _firstDrawWaits++ < FirstDrawMaxWaits))
         {
             IsWarm = false;
             return;

@@ -76,7 +76,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (runtime.RenderSettings.ViewCovered)
         {
             // Nothing of the scene shows; get its meshes onto the GPU and drawn once, a slice per frame.
-            Warm(runtime, WarmBudgetFor(frameSoFarMs));
+            Warm(runtime, WarmBudgetFor(frameSoFarMs), frameSoFarMs);
             Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
             TrianglesLastFrame = 0;
             DrawCallsLastFrame = 0;
