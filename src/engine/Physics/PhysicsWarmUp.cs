@@ -6,8 +6,9 @@ namespace Evosaur.Engine;
 /// Runs a few steps of a small physics scene in a throwaway runtime, once per process: the first step of a world
 /// otherwise compiles the collision and solver code and starts the physics' worker threads on the main thread, a
 /// tenth of a second or more in one frame. A window's host starts it on a worker once its first frame is up, and
-/// loads in the background start it if not yet started and wait for it before they build. It touches no other runtime, but its shapes and bodies take ids from the physics' one counter, so a run that must
-/// repeat exactly (headless, tests) does not call it.
+/// loads in the background start it if not yet started and wait for it before they prepare. It touches no other
+/// runtime, but its shapes and bodies take ids from the physics' one counter, so a run that must repeat exactly
+/// (headless, tests) does not call it.
 /// </summary>
 public static class PhysicsWarmUp
 {

@@ -130,24 +130,17 @@ public sealed class SceneManager
             op.Preparation = Task.Run(() =>
             {
                 // The physics' first-step code is compiled by then rather than in the new world's first step on the
-                // main thread (a host may have started it earlier); awaited before the build, so the scene's own
-                // shape ids follow the warm-up's.
-                var warm = PhysicsWarmUp.Start();
+                // main thread. A window's host starts it long before (after its first frame); awaited first, so
+                // every shape the scene makes, in the preparation or the build, takes its id after the warm-up's.
                 try
                 {
-                    return prepare(f => op.PreparedFraction = f);
+                    PhysicsWarmUp.Start().Wait();
                 }
-                finally
+                catch (AggregateException e)
                 {
-                    try
-                    {
-                        warm.Wait();
-                    }
-                    catch (AggregateException e)
-                    {
-                        op.WarmUpError = e.InnerException;
-                    }
+                    op.WarmUpError = e.InnerException;
                 }
+                return prepare(f => op.PreparedFraction = f);
             });
         }
         _loads.Add(op);
