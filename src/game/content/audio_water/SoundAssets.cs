@@ -42,21 +42,31 @@ public static class SoundAssets
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Shared = new(StringComparer.Ordinal);
 
-    /// <summary>Makes every shared clip not made yet, on the calling thread (a load's worker), so no world waits for one.</summary>
+    private static Lazy<AudioClip> SharedClip(string name) => Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n)));
+
+    /// <summary>Starts making every sound on the thread pool (the music takes a moment), so the menu rarely waits for them.</summary>
+    public static void StartMaking()
+    {
+        // The music first: the menu plays it at once.
+        MakeAhead.Start(SharedClip(Music));
+        foreach (var name in Builders.Keys)
+            if (name != Music) MakeAhead.Start(SharedClip(name));
+    }
+
+    /// <summary>Makes (or waits for) every shared clip on the calling thread (a load's worker), so no world waits for one.</summary>
     public static void MakeShared()
     {
-        foreach (var name in Builders.Keys) _ = Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n))).Value;
+        foreach (var name in Builders.Keys) _ = SharedClip(name).Value;
     }
 
     public static void Register(Runtime runtime)
     {
         foreach (var name in Builders.Keys)
         {
-            var shared = Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n)));
+            var shared = SharedClip(name);
             runtime.Resources.RegisterLazy(AudioManager.ClipFolder + name, () => shared.Value);
-            // The music takes a moment to make: start on it now, so the menu rarely waits for it.
-            if (name == Music && !shared.IsValueCreated) ThreadPool.QueueUserWorkItem(static s => _ = ((Lazy<AudioClip>)s!).Value, shared);
         }
+        StartMaking();
         runtime.Resources.RegisterLazy(FootstepTablePath, () => FootstepTable(runtime));
     }
 
