@@ -17,6 +17,9 @@ internal sealed class WindowHost(HostOptions options)
     /// <summary>Time a frame after a scene's build spends making the new world's physics bodies.</summary>
     private const double BodiesBudgetMs = 25.0;
 
+    /// <summary>Real time after which the physics warm-up starts on a worker.</summary>
+    private const double WarmUpAfterSeconds = 0.5;
+
     /// <summary>Time a frame spends on a scene's build spread over frames (each piece runs whole).</summary>
     private const double BuildBudgetMs = 25.0;
 
@@ -236,8 +239,9 @@ internal sealed class WindowHost(HostOptions options)
             stats.Add(ms);
             loading |= LoadPhases.Loading(runtime);
             phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
-            // After the first frame, not during the start-up: the physics code compiles on a worker for the first load.
-            if (drawn == 1) PhysicsWarmUp.Start();
+            // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
+            // first load.
+            if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();
             if (governor != null)
             {
                 governor.Observe(ms, !loading);

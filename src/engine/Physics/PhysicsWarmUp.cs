@@ -5,10 +5,10 @@ namespace Evosaur.Engine;
 /// <summary>
 /// Runs a few steps of a small physics scene in a throwaway runtime, once per process: the first step of a world
 /// otherwise compiles the collision and solver code and starts the physics' worker threads on the main thread, a
-/// tenth of a second or more in one frame. A window's host starts it on a worker once its first frame is up, and
+/// tenth of a second or more in one frame. A window's host starts it on a worker half a second into its run, and
 /// loads in the background start it if not yet started and wait for it before they prepare. It touches no other
 /// runtime, but its shapes and bodies take ids from the physics' one counter, so a run that must repeat exactly
-/// (headless, tests) does not call it.
+/// (headless) does not call it.
 /// </summary>
 public static class PhysicsWarmUp
 {
@@ -88,6 +88,8 @@ public static class PhysicsWarmUp
 
             for (int i = 0; i < 60; i++)
             {
+                // A few threaded steps compile that path; the rest leave the cores to the game.
+                if (i == 3) physics.MultiThreaded = false;
                 mover.Transform.Position += new Vector3(0f, 0f, -0.07f);
                 rt.Step(GameTime.FixedStep);
             }
