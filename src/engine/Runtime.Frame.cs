@@ -13,6 +13,8 @@ public sealed partial class Runtime
     /// </summary>
     public void Step(float frameSeconds)
     {
+        // A frame never runs with a scene half built: a build spread over frames is finished first.
+        Scenes.ContinueBuild(double.PositiveInfinity);
         if (!float.IsFinite(frameSeconds) || frameSeconds < 0f) frameSeconds = 0f;
         var t = Time;
         t.FrameCount++;
