@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld
     {
         if (!_dirty) return;
         _dirty = false;
+        Flushes++;
         if (_ownersDirty)
         {
             _ownersDirty = false;

@@ -134,11 +134,25 @@ public sealed partial class PhysicsWorld
         batch.Run(parallel: true, _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e));
     }
 
+    /// <summary>Rebuilds of bodies and colliders so far: placements made before one may be of old shapes.</summary>
+    private int Flushes;
+
     /// <summary>Colliders on child transforms (bones) follow them.</summary>
-    private static void PlaceColliders(RigidBody rb)
+    private void PlaceColliders(RigidBody rb)
     {
         if (rb.Body == null) return;
         bool teleported = rb.StepTeleported;
+        // Nothing in the body's hierarchy was written since its colliders were placed (culled, resting and
+        // sleeping creatures): every placement would come out the same.
+        var root = rb.Transform.Root;
+        if (!teleported && ReferenceEquals(root, rb.PlacedRoot) && root.HierarchyStamp == rb.PlacedRootStamp && rb.PlacedFlushes == Flushes)
+        {
+            rb.StepShapesMoved = false;
+            return;
+        }
+        rb.PlacedRoot = root;
+        rb.PlacedRootStamp = root.HierarchyStamp;
+        rb.PlacedFlushes = Flushes;
         var toBody = JitterMath.InverseFrame(rb.LastPosition, rb.LastRotation);
         bool shapesMoved = false;
         var list = rb.Colliders;
