@@ -72,10 +72,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object \"{Name}\".");
         c.Bind(this);
         _components.Add(c);
+        Component.EnabledChanges++;
         Runtime.OnComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Component.EnabledChanges++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
