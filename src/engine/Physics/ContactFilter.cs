@@ -42,9 +42,11 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return false;
         var contacts = _physics.Contacts;
         if (contacts.TriggerSeen(a, b)) return false;
+        // The narrow phase's own overlap test, without the depth refinement a trigger has no use for (it decides
+        // the same yes or no before refining).
         bool overlap = shapeB.ShapeId < shapeA.ShapeId
-            ? NarrowPhase.MprEpa(shapeB, shapeA, db.Orientation, da.Orientation, db.Position, da.Position, out _, out _, out _, out _)
-            : NarrowPhase.MprEpa(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position, out _, out _, out _, out _);
+            ? NarrowPhase.MprEpa(shapeB, shapeA, db.Orientation, da.Orientation, db.Position, da.Position, out _, out _, out _, out _, float.PositiveInfinity)
+            : NarrowPhase.MprEpa(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position, out _, out _, out _, out _, float.PositiveInfinity);
         if (overlap) contacts.TriggerTouched(a, b);
         return false;
     }
