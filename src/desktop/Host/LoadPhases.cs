@@ -19,16 +19,24 @@ internal sealed class LoadPhases
         public long Frames;
         public double SumMs, WorstMs;
 
+        // The runtime's step of each frame (fixed steps, updates, posing), and the fixed steps it took.
+        public double SumStepMs;
+        public long FixedSteps;
+        public readonly List<double> StepMs = new();
+
         // Processor time of the whole process (the software GL's threads too) from the phase's first frame on:
         // a figure that a busy machine inflates far less than wall time.
         public TimeSpan? CpuAtStart;
         public long FramesAtCpuStart;
 
-        public void Add(double ms)
+        public void Add(double ms, double stepMs, long fixedSteps)
         {
             Frames++;
             SumMs += ms;
             if (ms > WorstMs) WorstMs = ms;
+            SumStepMs += stepMs;
+            FixedSteps += fixedSteps;
+            StepMs.Add(stepMs);
         }
 
         public JsonObject ToJson(TimeSpan? cpuNow, bool current)
@@ -38,6 +46,10 @@ internal sealed class LoadPhases
                 ["frames"] = Frames,
                 ["meanFrameMs"] = Math.Round(Frames == 0 ? 0 : SumMs / Frames, 3),
                 ["worstFrameMs"] = Math.Round(WorstMs, 3),
+                ["meanStepMs"] = Math.Round(Frames == 0 ? 0 : SumStepMs / Frames, 3),
+                ["medianStepMs"] = Math.Round(Median(StepMs), 3),
+                // A slow frame takes several fixed steps: this is the step's cost per 0.02 s of game time.
+                ["stepMsPerFixedStep"] = Math.Round(FixedSteps == 0 ? 0 : SumStepMs / FixedSteps, 3),
             };
             long frames = Frames - FramesAtCpuStart;
             if (current && CpuAtStart != null && cpuNow != null && frames > 0)
@@ -46,9 +58,19 @@ internal sealed class LoadPhases
         }
     }
 
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : 0.5 * (sorted[mid - 1] + sorted[mid]);
+    }
+
     private readonly Phase _before = new(), _load = new(), _after = new();
     private readonly List<(long Frame, string Phase, double Ms, double StepMs)> _slow = new();
     private long _frame;
+    private long _fixedStepsSeen;
     private bool _loadSeen;
     private double? _firstFrameMs;
     private double? _warmMs;
@@ -74,7 +96,9 @@ internal sealed class LoadPhases
             phase.CpuAtStart = ProcessorTime();
             phase.FramesAtCpuStart = phase.Frames + 1;
         }
-        phase.Add(ms);
+        long steps = runtime.Time.FixedStepCount;
+        phase.Add(ms, stepMs, steps - _fixedStepsSeen);
+        _fixedStepsSeen = steps;
         if (ms > SlowFrameMs && _slow.Count < SlowFramesKept)
             _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms, stepMs));
         // A load is over for the renderer once its scene is built and every mesh of it was uploaded and drawn once.

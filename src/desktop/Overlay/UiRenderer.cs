@@ -47,18 +47,7 @@ internal sealed class UiRenderer : IDisposable
                 if (cam != null)
                 {
                     rt.GetWorldCorners(corners);
-                    bool behind = false;
-                    var min = new Vector2(float.MaxValue);
-                    var max = new Vector2(float.MinValue);
-                    for (int i = 0; i < 4; i++)
-                    {
-                        var p = cam.WorldToScreenPoint(corners[i]);
-                        if (p.Z <= cam.NearClip || !float.IsFinite(p.X)) { behind = true; break; }
-                        min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                        max = Vector2.Max(max, new Vector2(p.X, p.Y));
-                    }
-                    if (behind) continue;
-                    screen = Rect.MinMax(min, max);
+                    if (!WorldPlacement.TryScreenRect(cam, corners, out screen)) continue;
                 }
                 else screen = rt.ScreenRect;
                 float scale = screen.Height / local.Height;

@@ -58,6 +58,7 @@ public abstract class Collider : Component
     internal bool NeedsRebuild = true;
     internal int PlacedStamp;
     internal ColliderShape? PlacedShape;
+    internal List<Collider>? IgnoredPartners;
 
     /// <summary>The base shape in the collider's own frame and where it sits there (centre, axis).</summary>
     internal abstract RigidBodyShape? CreatePrimitive(out Matrix4x4 placement);

@@ -25,7 +25,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     public float StepSeconds { get; set; } = 0.02f;
 
     /// <summary>
-    /// Trigger pairs are settled here and never reach the contact solver. A trigger only needs to know whether it
+    /// Pairs told to ignore each other are left out. Trigger pairs are settled here and never reach the contact solver. A trigger only needs to know whether it
     /// overlaps a collider at all: once one shape pair of two colliders overlaps in a step (a wading body's legs and
     /// the many terrain triangles under them), the rest of that pair's shapes are not tested.
     /// </summary>
@@ -34,7 +34,9 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         if (proxyA is not RigidBodyShape { RigidBody: { } bodyA } shapeA || proxyB is not RigidBodyShape { RigidBody: { } bodyB } shapeB) return true;
         var a = PhysicsWorld.ColliderOf(shapeA);
         var b = PhysicsWorld.ColliderOf(shapeB);
-        if (a == null || b == null || !(a.IsTrigger || b.IsTrigger)) return true;
+        if (a == null || b == null) return true;
+        if (PhysicsWorld.Ignored(a, b)) return false;
+        if (!(a.IsTrigger || b.IsTrigger)) return true;
 
         // The same pairs the narrow phase would test: one body awake, one dynamic; the shape with the lower id first.
         ref var da = ref bodyA.Data;

@@ -60,7 +60,7 @@ public sealed class AiRecorder : Component
         {
             var o = list[i];
             if (o == null || o.IsDestroyed) continue;
-            var c = o.GetComponent<Creature>();
+            var c = _main!.CreatureAt(i);
             if (c == null || !c.IsSetUp) continue;
             if (!_tracks.TryGetValue(c, out var t))
             {
@@ -139,7 +139,7 @@ public sealed class AiRecorder : Component
         {
             var o = list[i];
             if (o == null || o.IsDestroyed) continue;
-            var c = o.GetComponent<Creature>();
+            var c = _main!.CreatureAt(i);
             if (c == null || !_tracks.TryGetValue(c, out var t)) continue;
             // The player's dinosaur is "down" from the bite that empties its health, before it is marked dead.
             bool down = c.isDead || c.health <= 0f;

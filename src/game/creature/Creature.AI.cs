@@ -56,8 +56,19 @@ public abstract partial class Creature
         return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
     }
 
-    /// <summary>The creature of a live scene object, or none.</summary>
-    protected static Creature? CreatureOf(SceneObject? o) => Exists(o) ? o!.GetComponent<Creature>() : null;
+    private SceneObject? _creatureSeen;
+    private Creature? _creatureFound;
+
+    /// <summary>The creature of a live scene object, or none; the last one asked for is remembered (the goal, every step).</summary>
+    protected Creature? CreatureOf(SceneObject? o)
+    {
+        if (!Exists(o)) return null;
+        // Components are only added after or destroyed: a live remembered one is still the object's first.
+        if (ReferenceEquals(o, _creatureSeen) && _creatureFound is { IsDestroyed: false } known) return known;
+        _creatureSeen = o;
+        _creatureFound = o!.GetComponent<Creature>();
+        return _creatureFound;
+    }
 
     /// <summary>A rigid body's world centre of mass, else the object's position.</summary>
     protected static Vector3 CentreOf(Creature c) => c.body != null ? c.body.WorldCenterOfMass : c.Transform.Position;

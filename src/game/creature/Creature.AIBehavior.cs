@@ -144,7 +144,7 @@ public abstract partial class Creature
                 AnmBattle(rndMove, idle1, idle2, idle3, idle4, t);
                 return false;
             case "ToFlee":
-                if (!Exists(objTGT) || DistanceTo(Transform, objTGT!) >= 100f) return Stop();
+                if (!Exists(objTGT) || DistanceTo(Transform.Position, objTGT!) >= 100f) return Stop();
                 AnmRun(rndMove);
                 if (d < 4f * a) FindPath(true);
                 return false;

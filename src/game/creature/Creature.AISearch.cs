@@ -9,7 +9,7 @@ public abstract partial class Creature
 
     private PhysicsWorld Physics => PhysicsWorld.Of(Runtime);
 
-    private static float DistanceTo(Transform a, SceneObject b) => Vector3.Distance(a.Position, b.Transform.Position);
+    private static float DistanceTo(Vector3 a, SceneObject b) => Vector3.Distance(a, b.Transform.Position);
 
     /// <summary>Shallow water within reach: rings of 24 directions, one withers height apart.</summary>
     public bool FindWater()
@@ -27,8 +27,9 @@ public abstract partial class Creature
                 {
                     var p = pos + YawForward(a) * r;
                     if (!physics.Raycast(p + Up * w, new Vector3(0f, -200f, 0f), out var hit)) continue;
-                    if (physics.Linecast(pos + Up * w, p + Up * w)) continue;
+                    // The casts only read the world, so the free test goes before the line of sight.
                     if (hit.Collider.SceneObject.Layer != waterLayer) continue;
+                    if (physics.Linecast(pos + Up * w, p + Up * w)) continue;
                     if (physics.LinecastSolid(hit.Point, hit.Point - Up))
                     {
                         behavior = "ToWater";
@@ -48,11 +49,12 @@ public abstract partial class Creature
         var list = main?.creaturesList;
         if (list != null)
         {
+            var self = Transform.Position;
             for (int i = 0; i < list.Count; i++)
             {
                 var o = list[i];
-                if (!Exists(o) || DistanceTo(Transform, o) > foodMaxRange || ReferenceEquals(o, SceneObject)) continue;
-                var c = o.GetComponent<Creature>();
+                if (!Exists(o) || DistanceTo(self, o) > foodMaxRange || ReferenceEquals(o, SceneObject)) continue;
+                var c = main!.CreatureAt(i);
                 if (c == null || c.isInWater || !c.isDead) continue;
                 behavior = "ToFood";
                 objTGT = o;
@@ -75,11 +77,12 @@ public abstract partial class Creature
         var list = main?.creaturesList;
         if (list != null)
         {
+            var self = Transform.Position;
             for (int i = 0; i < list.Count; i++)
             {
                 var o = list[i];
-                if (!Exists(o) || DistanceTo(Transform, o) > preyMaxRange || ReferenceEquals(o, SceneObject)) continue;
-                var c = o.GetComponent<Creature>();
+                if (!Exists(o) || DistanceTo(self, o) > preyMaxRange || ReferenceEquals(o, SceneObject)) continue;
+                var c = main!.CreatureAt(i);
                 if (c == null || c.isInWater) continue;
                 if (c.withersSize < withersSize * 1.5f && !string.Equals(c.specie, specie, StringComparison.Ordinal))
                 {
@@ -106,14 +109,16 @@ public abstract partial class Creature
         var list = main?.creaturesList;
         if (list != null)
         {
+            var self = Transform.Position;
             for (int i = 0; i < list.Count; i++)
             {
                 var o = list[i];
                 if (!Exists(o)) continue;
-                var c = o.GetComponent<Creature>();
+                float d = DistanceTo(self, o);
+                if (d > friendMaxRange || d < boxscale.X * 25f) continue;
+                var c = main!.CreatureAt(i);
                 if (c == null) continue;
-                float d = DistanceTo(Transform, o);
-                if (d > friendMaxRange || d < boxscale.X * 25f || !string.Equals(c.specie, specie, StringComparison.Ordinal) ||
+                if (!string.Equals(c.specie, specie, StringComparison.Ordinal) ||
                     c.isDead || ReferenceEquals(c, this) || c.isInWater) continue;
                 FollowFriend(c, "ToHunt", "ToHerd");
                 return true;
@@ -165,13 +170,14 @@ public abstract partial class Creature
         if (loop != 0 || behavior == "ToFlee" || behavior == "Battle" || behavior.EndsWith("Hunt", StringComparison.Ordinal)) return false;
         var list = main?.creaturesList;
         if (list == null) return false;
+        var self = Transform.Position;
         for (int i = 0; i < list.Count; i++)
         {
             var o = list[i];
-            if (ReferenceEquals(o, SceneObject) || !Exists(o) || DistanceTo(Transform, o) > enemyMaxRange) continue;
-            var c = o.GetComponent<Creature>();
-            if (c == null || c.isDead) continue;
-            if (!c.behavior.EndsWith("Hunt", StringComparison.Ordinal) && c.behavior != "Battle") continue;
+            if (ReferenceEquals(o, SceneObject) || !Exists(o)) continue;
+            // Every test only reads, so the cheap and selective ones go first: most creatures threaten nobody.
+            var c = main!.CreatureAt(i);
+            if (c == null || !c.Threatens || c.isDead || DistanceTo(self, o) > enemyMaxRange) continue;
             if (string.Equals(c.specie, specie, StringComparison.Ordinal) && !ReferenceEquals(c.objTGT, SceneObject)) continue;
 
             objTGT = o;
@@ -190,6 +196,24 @@ public abstract partial class Creature
         return false;
     }
 
+    private string? _threatSeen;
+    private bool _threatens;
+
+    /// <summary>Hunting or fighting: what makes a creature an enemy to the others (worked out once per behaviour).</summary>
+    private bool Threatens
+    {
+        get
+        {
+            var b = behavior;
+            if (!ReferenceEquals(b, _threatSeen))
+            {
+                _threatens = b.EndsWith("Hunt", StringComparison.Ordinal) || b == "Battle";
+                _threatSeen = b;
+            }
+            return _threatens;
+        }
+    }
+
     /// <summary>The designer-given friends and enemies, in order; entries whose object is gone are dropped.</summary>
     public bool FindCustomTarget()
     {
@@ -204,7 +228,7 @@ public abstract partial class Creature
                 i--;
                 continue;
             }
-            float d = DistanceTo(Transform, o!);
+            float d = DistanceTo(Transform.Position, o!);
             if (entry.MaxRange != 0 && d > entry.MaxRange) continue;
 
             if (entry._TargetType == TargetType.Friend)

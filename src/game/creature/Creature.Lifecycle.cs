@@ -31,6 +31,10 @@ public abstract partial class Creature
         specie = Transform.GetChild(0).Name;
         // The body turns toward "Turn": start it at the spawn heading, or every creature swings round to face north.
         anm.SetFloat(TurnHash, Transform.EulerAngles.Y);
+        // The legs volume is for the water; against the ground under it, every step, it would only be tested
+        // and reported to nobody.
+        if (wadingVolume != null && main.t?.GetComponent<TerrainCollider>() is { } ground)
+            PhysicsWorld.Of(Runtime).IgnoreCollision(wadingVolume, ground);
         IsSetUp = true;
     }
 

@@ -59,6 +59,9 @@ public abstract partial class Creature : Component
     // ---------------------------------------------------------------- engine objects (wired by the rig)
 
     public RigidBody? body;
+
+    /// <summary>The trigger around the legs that tells the water where a wading body stands.</summary>
+    public Collider? wadingVolume;
     public Animator? anm;
     public SkinnedMeshRenderer? rend;
     public Texture2D?[] skin = Array.Empty<Texture2D?>();

@@ -25,6 +25,42 @@ public sealed class Manager : Component
     public Vector3 tpos;
     public float tres;
 
+    // The creature component of each list entry, kept beside the list: every AI search of every creature walks
+    // the whole list each step, and looking the component up on the object each time was most of their cost.
+    private SceneObject?[] _listed = Array.Empty<SceneObject?>();
+    private Creature?[] _creatures = Array.Empty<Creature?>();
+
+    /// <summary>
+    /// The creature of <see cref="creaturesList"/> entry <paramref name="index"/>, as <c>GetComponent&lt;Creature&gt;()</c>
+    /// gives it (none when the object has no live one). The list may change at any time: an entry whose object
+    /// differs from the one remembered is looked up again.
+    /// </summary>
+    public Creature? CreatureAt(int index)
+    {
+        var o = creaturesList[index];
+        if ((uint)index < (uint)_listed.Length)
+        {
+            var c = _creatures[index];
+            // Components are only ever added after or destroyed: a live remembered one is still the first live one.
+            if (c != null && ReferenceEquals(_listed[index], o) && !c.IsDestroyed) return c;
+        }
+        return LookUp(index, o);
+    }
+
+    private Creature? LookUp(int index, SceneObject? o)
+    {
+        if (index >= _listed.Length)
+        {
+            int size = Math.Max(index + 1, Math.Max(16, _listed.Length * 2));
+            Array.Resize(ref _listed, size);
+            Array.Resize(ref _creatures, size);
+        }
+        var c = o?.GetComponent<Creature>();
+        _listed[index] = o;
+        _creatures[index] = c;
+        return c;
+    }
+
     /// <summary>
     /// The creation step. Creatures left over as copies ("(Clone)") are removed; the scene's own ones are
     /// listed for the AI. Spawners that make creatures must do so after this runs.

@@ -2,14 +2,16 @@ using System.Numerics;
 using Evosaur.Engine;
 
 /// <summary>
-/// Keeps a world-space name tag readable: near by it has its natural size; farther off it grows so its letters stay
-/// at least <see cref="MinPixels"/> high on screen, up to <see cref="ReadableDistance"/>; beyond that it fades out
-/// by <see cref="HiddenDistance"/>. A dark rounded backing sized to the text keeps it legible on sky and grass.
+/// Keeps a world-space name tag readable: near by it has its natural size, but its letters never grow past
+/// <see cref="MaxPixels"/> on screen (a dinosaur passed at arm's length would otherwise wear a banner across the
+/// view); farther off it grows so its letters stay at least <see cref="MinPixels"/> high, up to
+/// <see cref="ReadableDistance"/>; beyond that it fades out by <see cref="HiddenDistance"/>. A dark rounded backing sized to the text keeps it legible on sky and grass.
 /// Tags draw over the world, so one whose point a hill hides from the camera fades out (a terrain ray now and then).
 /// </summary>
 public class NameTagLook : Component
 {
     public float MinPixels = 18f;
+    public float MaxPixels = 40f;
     public float ReadableDistance = 110f;
     public float HiddenDistance = 150f;
 
@@ -25,6 +27,8 @@ public class NameTagLook : Component
     private float _labelAlpha = 1f, _backingAlpha = 1f;
     private float _sinceCheck = float.PositiveInfinity;
     private float _shown = 1f;
+    private string? _measured;
+    private float _em;
 
     /// <summary>The terrain stood between the camera and the tag at the last check.</summary>
     public bool Occluded { get; private set; }
@@ -32,7 +36,7 @@ public class NameTagLook : Component
     /// <summary>The share of full opacity the tag had at its last update (0 hidden, 1 fully shown).</summary>
     public float Visibility { get; private set; } = 1f;
 
-    /// <summary>The factor the tag is enlarged by at its last update.</summary>
+    /// <summary>The factor the tag is enlarged by at its last update (below 1 when it is shrunk to <see cref="MaxPixels"/>).</summary>
     public float Enlargement { get; private set; } = 1f;
 
     protected override void Start()
@@ -64,6 +68,7 @@ public class NameTagLook : Component
         float unit = (Transform.LossyScale.Y / MathF.Max(Transform.LocalScale.Y, 1e-6f)) * _baseScale.Y;
         float natural = label.FontSize * unit * pixelsPerMetre;
         Enlargement = natural > 0f ? Math.Clamp(MinPixels / natural, 1f, 12f) : 1f;
+        if (natural * Enlargement > MaxPixels) Enlargement = MaxPixels / natural;
         Transform.LocalScale = _baseScale * Enlargement;
 
         float dt = Time.UnscaledDeltaTime;
@@ -82,17 +87,27 @@ public class NameTagLook : Component
         SetVisibility(byDistance * _shown);
         if (backing != null)
         {
-            // Full-width characters take about one em, Latin ones about half.
-            float em = 0f;
-            foreach (var ch in label.PlainText) em += ch >= 0x2E80 ? 1f : 0.55f; // colour tags take no room
+            // Full-width characters take about one em, Latin ones about half; worked out again only when the
+            // text changes (joining a coloured name's runs makes a new string).
+            if (!ReferenceEquals(label.Content, _measured))
+            {
+                _em = 0f;
+                foreach (var ch in label.PlainText) _em += ch >= 0x2E80 ? 1f : 0.55f; // colour tags take no room
+                _measured = label.Content;
+            }
             var rt = backing.RectTransform;
-            rt.SizeDelta = new Vector2(em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
+            rt.SizeDelta = new Vector2(_em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
         }
     }
+
+    private Canvas? _canvas;
 
     private void SetVisibility(float v)
     {
         Visibility = v;
+        // A tag nobody can see is left out of the layout, the draw list and the pointer's hit tests altogether.
+        _canvas ??= GetComponent<Canvas>();
+        if (_canvas != null && _canvas.Enabled != (v > 0f)) _canvas.Enabled = v > 0f;
         if (label != null) label.Color = label.Color with { A = _labelAlpha * v };
         if (backing != null) backing.Color = backing.Color with { A = _backingAlpha * v };
     }

@@ -8,6 +8,9 @@ public class RotateObjectToCamera : Component
     public Transform? target;
     public Transform? rect;
 
+    private Transform? _canvasOf;
+    private Canvas? _canvas;
+
     protected override void Start() => target = Camera.MainOf(Runtime)?.Transform;
 
     // Only the element's own hierarchy changes, so tags of different dinosaurs turn side by side.
@@ -19,6 +22,13 @@ public class RotateObjectToCamera : Component
         // A camera made after this element started (or a new one after a scene switch) is taken when it shows up.
         if (target == null || target.SceneObject.IsDestroyed) target = Camera.MainOf(Runtime)?.Transform;
         if (target == null || rect == null) return;
+        // A canvas switched off (a name tag out of sight) is not drawn: nothing to turn.
+        if (!ReferenceEquals(_canvasOf, rect))
+        {
+            _canvas = rect.SceneObject.GetComponent<Canvas>();
+            _canvasOf = rect;
+        }
+        if (_canvas is { Enabled: false }) return;
         var toCamera = target.Position - Transform.Position;
         if (toCamera.LengthSquared() < 1e-8f) return;
         var look = Angles.LookRotation(toCamera, System.Numerics.Vector3.UnitY);

@@ -32,6 +32,31 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Manager_gives_each_list_entry_its_creature_as_the_list_and_the_components_change()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 3, StorePath = TestFiles.NewStorePath(), RethrowExceptions = true });
+        var m = rt.CreateObject("Settings").AddComponent<Manager>();
+        var rex = DinoRig.Build(rt, "Rex");
+        var carn = DinoRig.Build(rt, "Carn");
+        var rock = rt.CreateObject("Rock");
+        m.creaturesList.Clear();
+        m.creaturesList.AddRange(new[] { rex, rock, carn });
+        Assert.Same(rex.GetComponent<Creature>(), m.CreatureAt(0));
+        Assert.Null(m.CreatureAt(1));
+        Assert.Same(carn.GetComponent<Creature>(), m.CreatureAt(2));
+
+        // Reordered and changed behind its back: each entry answers for the object now there.
+        m.creaturesList.Reverse();
+        Assert.Same(carn.GetComponent<Creature>(), m.CreatureAt(0));
+        Assert.Same(rex.GetComponent<Creature>(), m.CreatureAt(2));
+        var late = rock.AddComponent<Bary>();
+        Assert.Same(late, m.CreatureAt(1));
+        rt.Destroy(carn.GetComponent<Creature>()!);
+        Assert.Null(m.CreatureAt(0));
+        Assert.Equal(carn.GetComponent<Creature>(), m.CreatureAt(0));
+    }
+
+    [Fact]
     public void Manager_takes_the_active_terrain()
     {
         using var w = CreatureWorld.WithTerrain(size: 256f, resolution: 65);

@@ -57,9 +57,20 @@ public class NameTagLookTests
             Assert.Equal(1f, mid.Alpha);
         }
 
+        // Passed at arm's length (the practice dummies by the path): shrunk to its cap, not a banner.
+        foreach (var d in new[] { 1.5f, 3f })
+        {
+            var close = Seen(d);
+            Assert.True(close.Look.Enlargement < 1f, $"{d} m: {close.Look.Enlargement}");
+            Assert.InRange(close.Pixels, 39.5f, 40.5f);
+        }
+
         var fading = Seen(130f);
         Assert.InRange(fading.Alpha, 0.2f, 0.8f);
-        Assert.Equal(0f, Seen(200f).Alpha);
+        var gone = Seen(200f);
+        Assert.Equal(0f, gone.Alpha);
+        Assert.False(gone.Look.SceneObject.GetComponent<Canvas>()!.Enabled); // not laid out nor drawn
+        Assert.True(near.Look.SceneObject.GetComponent<Canvas>()!.Enabled);
     }
 
     [Fact]
@@ -118,6 +129,7 @@ public class NameTagLookTests
         Assert.False(look.Occluded);
         Assert.Equal(1f, look.Visibility);
         Assert.Equal(1f, text.Color.A);
+        Assert.True(tag.SceneObject.GetComponent<Canvas>()!.Enabled);
 
         cam.Transform.Position = new Vector3(100f, 3f, 40f); // down behind it again: a short fade, not a pop
         for (int i = 0; i < 14; i++) rt.Step(1f / 60f);
@@ -125,5 +137,6 @@ public class NameTagLookTests
         Assert.InRange(text.Color.A, 0.01f, 0.99f);
         for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
         Assert.Equal(0f, text.Color.A);
+        Assert.False(tag.SceneObject.GetComponent<Canvas>()!.Enabled);
     }
 }

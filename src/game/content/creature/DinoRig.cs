@@ -93,6 +93,7 @@ public static class DinoRig
 
         var c = root.AddComponent<T>();
         c.body = body;
+        c.wadingVolume = legVolume;
         c.anm = animator;
         c.rend = renderer;
         c.Head = bones["Head"];
