@@ -58,9 +58,13 @@ public static class AdvertViews
         public Image Progress { get; internal set; } = null!;
         public bool IsReward { get; private set; }
 
+        /// <summary>The giant's picture, painted on a worker and put in when the video first shows.</summary>
+        internal Image Giant { get; set; } = null!;
+
         public void Show(string vendor, Color color, bool reward)
         {
             IsReward = reward;
+            Giant.Texture ??= VideoGiant.Value;
             Fill(vendor, color);
             Progress.FillAmount = 0f;
             Root.SetActive(true);
@@ -205,8 +209,11 @@ public static class AdvertViews
         var glow = UI.Image(f, "Glow", StartArt.Glow(new Color(1f, 1f, 1f, 0.35f), 128, "video-glow"));
         glow.RaycastTarget = false;
         glow.RectTransform.Place(new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(900f, 600f));
-        var giant = UI.Image(f, "Giant", VideoGiant.Value);
+        // Hidden until an advert plays: its picture need not hold up the start.
+        MakeAhead.Start(VideoGiant);
+        var giant = UI.Image(f, "Giant", null);
         giant.RaycastTarget = false;
+        view.Giant = giant;
         giant.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, 40f), new Vector2(520f, 260f), new Vector2(1f, 0f));
         Label(f, "Headline", "恐龙乐园 · 全新版本", 84, White, new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(1200f, 110f));
         Label(f, "Tagline", "立即体验，与伙伴一起驯服远古巨兽", 40, new Color(1f, 1f, 1f, 0.9f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(1200f, 56f));

@@ -14,6 +14,26 @@ internal static partial class NativeAllocator
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Hands memory freed in bulk back to the system (the start-up glyph rasters, a load's scratch), which the
+    /// thresholds above would otherwise keep for good.
+    /// </summary>
+    public static void ReturnFreed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator returns memory its own way.
+        }
+    }
+
     public static void Tune()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -4,6 +4,7 @@ using Evosaur.Desktop.InputDevices;
 using Evosaur.Desktop.Overlay;
 using Evosaur.Desktop.Rendering;
 using Evosaur.Engine;
+using Evosaur.Game.Content;
 using Raylib_cs;
 
 namespace Evosaur.Desktop.Host;
@@ -21,11 +22,26 @@ internal sealed class WindowHost(HostOptions options)
             return 4;
         }
         NativeAllocator.Tune();
-        var runtime = HostRuntime.Create(options, new RaylibInputSource());
+        GameContent.MakeAheadForStart();
+        // The runtime (content, the channel stand-in, the first screens' pictures) needs no window: it is made
+        // while the window and its GL open.
+        var creating = Task.Run(() => HostRuntime.Create(options, new RaylibInputSource()));
         var stats = new FrameStats();
         int exit = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(runtime, out var gl))
+        bool opened = OpenWindow(out var gl);
+        Runtime runtime;
+        try
+        {
+            runtime = creating.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (opened) Raylib.CloseWindow();
+            throw;
+        }
+        if (gl.Msaa) runtime.Log.Info($"Drawing with {gl.Renderer}, 4x MSAA.");
+        if (!opened)
         {
             Console.Error.WriteLine("Could not open a window: the display has no OpenGL 3.3. Run without a window (--headless), or under a virtual display (xvfb-run -a …).");
             runtime.Dispose();
@@ -68,6 +84,9 @@ internal sealed class WindowHost(HostOptions options)
         {
             font = ui.Font.FontFile,
             atlasGlyphs = ui.Font.GlyphCount,
+            atlasSize = ui.Font.AtlasSize,
+            atlasChannels = ui.Font.AtlasChannels,
+            atlasMB = Math.Round(ui.Font.AtlasBytes / (1024.0 * 1024.0), 1),
             commonSetReady = ui.Font.CommonSetReady,
             missingGlyphsDrawn = ui.Font.MissingGlyphsDrawn,
             textsHeld = ui.Font.TextsHeld,
@@ -97,7 +116,7 @@ internal sealed class WindowHost(HostOptions options)
     /// Opens the window without multisampling, reads which GL draws, and reopens it with 4× MSAA when that is
     /// wanted: on a hardware GL by default, on a software one only when asked (it costs a third of the frame there).
     /// </summary>
-    private bool OpenWindow(Runtime runtime, out (string Renderer, bool Software, bool Msaa) gl)
+    private bool OpenWindow(out (string Renderer, bool Software, bool Msaa) gl)
     {
         gl = ("", false, false);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -113,7 +132,6 @@ internal sealed class WindowHost(HostOptions options)
         Raylib.InitWindow(options.Width, options.Height, "Evosaur");
         if (!Raylib.IsWindowReady()) return false;
         gl = (name, software, true);
-        runtime.Log.Info($"Drawing with {name}, 4x MSAA.");
         return true;
     }
 

@@ -21,20 +21,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly byte[]? _fontData;
     private readonly HashSet<int> _wanted = new();
     private HashSet<int> _loadedSet = new();
-    private Task<Built?>? _worker;
+    private Task<GlyphRaster?>? _worker;
     private Font _font;
     private bool _loaded;
     private bool _warned;
-
-    /// <summary>The CPU side of an atlas: glyph metrics and the packed, mipmapped picture, made off the main thread.</summary>
-    private sealed class Built
-    {
-        public required HashSet<int> Codepoints;
-        public required GlyphInfo* Glyphs;
-        public required Rectangle* Recs;
-        public required int Count;
-        public required Raylib_cs.Image Image;
-    }
 
     public FontAtlas(string path, bool buildCommonSet = true, Action<string>? warn = null)
     {
@@ -50,7 +40,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (_fontData == null) _warn($"Font {path} is missing and no system font was found; falling back to the built-in font (no Chinese).");
         FontFile = _fontData == null ? "" : _path;
         foreach (var c in GlyphSets.Basic()) _wanted.Add(c);
-        Install(Build(new HashSet<int>(_wanted)));
+        // Nothing is rasterised here: the worker starts at once, and the first frame builds what it needs if the
+        // worker has not landed by then.
         if (buildCommonSet && _fontData != null) _worker = Task.Run(() => Build(GlyphSets.StartUp()));
     }
 
@@ -106,6 +97,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             {
                 Install(built);
                 CommonSetReady = true;
+                Host.NativeAllocator.ReturnFreed();
             }
             else if (built != null)
             {
@@ -168,29 +160,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Rasterises and packs the glyphs; touches no GPU state, so it runs on any thread.</summary>
-    private Built? Build(HashSet<int> codepoints)
-    {
-        if (_fontData == null) return null;
-        var cps = codepoints.ToArray();
-        Array.Sort(cps);
-        GlyphInfo* glyphs;
-        fixed (byte* data = _fontData)
-        fixed (int* cp = cps)
-            glyphs = Raylib.LoadFontData(data, _fontData.Length, BaseSize, cp, cps.Length, FontType.Default);
-        if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
-        if (image.Data == null)
-        {
-            Raylib.UnloadFontData(glyphs, cps.Length);
-            return null;
-        }
-        // Mipmapped: big titles stay sharp and small labels do not shimmer; made here so the upload is all the GPU does.
-        Raylib.ImageMipmaps(&image);
-        return new Built { Codepoints = new HashSet<int>(cps), Glyphs = glyphs, Recs = recs, Count = cps.Length, Image = image };
-    }
+    private GlyphRaster? Build(HashSet<int> codepoints) =>
+        _fontData == null ? null : GlyphRaster.Build(_fontData, codepoints, BaseSize, Padding);
 
-    private void Install(Built? built)
+    private void Install(GlyphRaster? built)
     {
         if (built == null)
         {
@@ -198,14 +171,14 @@ internal sealed unsafe class FontAtlas : IDisposable
             _warned = true;
             return;
         }
-        var texture = Raylib.LoadTextureFromImage(built.Image);
-        Raylib.UnloadImage(built.Image);
+        var texture = CoverageTexture.Upload(built, out bool oneChannel);
+        built.FreePixels();
         if (texture.Id == 0)
         {
-            Raylib.UnloadFontData(built.Glyphs, built.Count);
-            Raylib.MemFree(built.Recs);
+            built.Free();
             return;
         }
+        // Mipmapped: big titles stay sharp and small labels do not shimmer.
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var next = new Font
         {
@@ -220,15 +193,21 @@ internal sealed unsafe class FontAtlas : IDisposable
         _font = next;
         _loaded = true;
         _loadedSet = built.Codepoints;
+        AtlasSize = $"{texture.Width}x{texture.Height}";
+        AtlasChannels = oneChannel ? 1 : 2;
+        AtlasBytes = (long)built.Bytes * AtlasChannels;
     }
 
-    private static void Free(Built? built)
-    {
-        if (built == null) return;
-        Raylib.UnloadImage(built.Image);
-        Raylib.UnloadFontData(built.Glyphs, built.Count);
-        Raylib.MemFree(built.Recs);
-    }
+    /// <summary>The installed atlas texture's size, "" before the first.</summary>
+    public string AtlasSize { get; private set; } = "";
+
+    /// <summary>Bytes a texel of the atlas takes: 1 where the GL reads the coverage as alpha, else 2 (gray and alpha).</summary>
+    public int AtlasChannels { get; private set; }
+
+    /// <summary>Bytes of the installed atlas texture, every level.</summary>
+    public long AtlasBytes { get; private set; }
+
+    private static void Free(GlyphRaster? built) => built?.Free();
 
     public void Dispose()
     {

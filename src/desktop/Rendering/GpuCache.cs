@@ -158,10 +158,27 @@ internal sealed unsafe class GpuCache : IDisposable
             }
             for (int i = 0; i < local.Length; i++) rm.Indices[i] = local[i];
             Raylib.UploadMesh(ref rm, mesh.IsDynamic);
+            if (!mesh.IsDynamic) DropVertexCopies(ref rm);
             part.Mesh = rm;
             parts.Add(part);
         }
         return new GpuMesh { Version = mesh.Version, Dynamic = mesh.IsDynamic, Parts = parts.ToArray() };
+    }
+
+    /// <summary>
+    /// A static mesh is drawn from its GPU buffers alone, so its vertex arrays need not stay on the CPU too. The
+    /// indices stay: raylib draws indexed only while they are set.
+    /// </summary>
+    private static void DropVertexCopies(ref Raylib_cs.Mesh rm)
+    {
+        NativeMemory.Free(rm.Vertices);
+        NativeMemory.Free(rm.Normals);
+        NativeMemory.Free(rm.TexCoords);
+        NativeMemory.Free(rm.Colors);
+        rm.Vertices = null;
+        rm.Normals = null;
+        rm.TexCoords = null;
+        rm.Colors = null;
     }
 
     private static void FillPositionsAndNormals(Raylib_cs.Mesh rm, int[] source, EngineMesh mesh)

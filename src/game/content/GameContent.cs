@@ -6,8 +6,20 @@ namespace Evosaur.Game.Content;
 /// <summary>Everything designers made, registered with a world: templates, sounds, assets and scenes.</summary>
 public static class GameContent
 {
+    /// <summary>
+    /// Starts making, on the thread pool, what the first screens need and takes a moment: the music and the sounds,
+    /// the pictures painted in code. A host may call it before anything else; each is made once a process.
+    /// </summary>
+    public static void MakeAheadForStart()
+    {
+        SoundAssets.StartMaking();
+        StartScenery.PaintAhead();
+        MenuArt.PaintAhead();
+    }
+
     public static void Register(Runtime runtime)
     {
+        MakeAheadForStart();
         ScreenTemplates.Register(runtime);
         SoundAssets.Register(runtime);
         WaterEffects.Register(runtime);

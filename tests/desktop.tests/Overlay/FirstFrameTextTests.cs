@@ -69,4 +69,27 @@ public class FirstFrameTextTests
         Assert.True(Differing(first, later, 300, 595, 980, 645) < 60, "the tip changed after the first frame");
         Assert.Equal(0, (int)r.Report!["text"]!["missingGlyphsDrawn"]!);
     }
+
+    [DisplayFact]
+    public void TheAtlasIsOneChannelAndDrawsGlyphsNotBoxes()
+    {
+        var dir = HostProcess.NewWorkDir();
+        var r = HostProcess.Run($"--scene 1 --seconds 1 --screenshot shot.png --report report.json --data-dir \"{dir}\" {Offline}", dir);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var text = r.Report!["text"]!;
+        // A GL 3.3 context reads one channel as alpha: the start-up set fits in a few tens of megabytes.
+        Assert.Equal(1, (int)text["atlasChannels"]!);
+        Assert.True((double)text["atlasMB"]! < 40, $"the atlas takes {text["atlasMB"]} MB");
+        Assert.True((bool)text["commonSetReady"]!);
+        // The title "EVOSAUR": strokes light part of its box; a texture read without its coverage would fill it.
+        var shot = PngImage.Load(Path.Combine(dir, "shot.png"));
+        int lit = 0, area = 0;
+        for (int y = 165; y < 232; y++)
+            for (int x = 458; x < 822; x++, area++)
+            {
+                var (red, green, blue) = shot.Pixel(x, y);
+                if (red > 180 && green > 110 && blue < 120) lit++;
+            }
+        Assert.InRange(lit / (double)area, 0.08, 0.6);
+    }
 }

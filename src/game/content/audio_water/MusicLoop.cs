@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Evosaur.Engine;
 
 namespace Evosaur.Game.Content;
@@ -44,6 +45,10 @@ internal static class MusicLoop
 
     private static readonly int[] ArpeggioOrder = { 0, 1, 2, 3, 2, 1, 2, 3 };
 
+    // Made while the game starts, and the menu plays it at once. The pads and the melody's notes take most of the
+    // time and draw no random numbers: they are made on several cores first, then every voice is mixed in the
+    // order it always was, so the samples come out the same. The synthesis loops are compiled optimised from
+    // their first call.
     public static AudioClip Build()
     {
         var random = new RandomSource(90210);
@@ -51,13 +56,14 @@ internal static class MusicLoop
         var right = new float[Frames];
         var melody = new float[Frames];
         var scratch = new float[Bar * 2];
-        var scratch2 = new float[Bar * 2];
 
+        var pads = new (float[] A, float[] B)[Bars];
+        Parallel.For(0, Bars, bar => pads[bar] = PadVoices(Chords[bar].Pad));
         for (int bar = 0; bar < Bars; bar++)
         {
             var chord = Chords[bar];
             long start = (long)bar * Bar;
-            Pad(left, right, start, chord.Pad, scratch, scratch2);
+            MixPad(left, right, start, pads[bar]);
             Bass(left, right, start, chord.Bass, random, scratch);
             float arpLevel = bar < 4 ? 0.6f : 1f;
             for (int i = 0; i < 8; i++)
@@ -69,10 +75,18 @@ internal static class MusicLoop
             }
             Drums(left, right, start, random, scratch);
         }
-        foreach (var (bar, at, note, length) in Melody)
+        var levels = new double[Melody.Length];
+        for (int k = 0; k < Melody.Length; k++) levels[k] = 0.16 * Humanize(random);
+        var leads = new float[Melody.Length][];
+        Parallel.For(0, Melody.Length, k =>
         {
-            var lead = Lead(scratch, Synth.Midi(note), length * Eighth, 0.16 * Humanize(random));
-            Synth.MixWrapped(melody, (long)bar * Bar + (long)at * Eighth, lead, 1f);
+            var (_, _, note, length) = Melody[k];
+            leads[k] = Lead(Synth.Midi(note), length * Eighth, levels[k]);
+        });
+        for (int k = 0; k < Melody.Length; k++)
+        {
+            var (bar, at, _, _) = Melody[k];
+            Synth.MixWrapped(melody, (long)bar * Bar + (long)at * Eighth, leads[k], 1f);
         }
         MixWithEcho(left, right, melody);
 
@@ -86,11 +100,14 @@ internal static class MusicLoop
     /// The chord held for a bar: per note two slightly detuned organ-like voices, one leaning left and one right;
     /// slow attack, long release into the next bar.
     /// </summary>
-    private static void Pad(float[] left, float[] right, long start, int[] notes, float[] a, float[] b)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (float[] A, float[] B) PadVoices(int[] notes)
     {
         const double attack = 0.6;
         int hold = Bar;
         int total = hold + (int)(1.6 * Synth.SampleRate);
+        var a = new float[total];
+        var b = new float[total];
         double release = Synth.DecayFactor(0.45);
         var oscA = new Synth.Phasor[notes.Length];
         var oscB = new Synth.Phasor[notes.Length];
@@ -118,13 +135,19 @@ internal static class MusicLoop
             a[i] = (float)(0.045 * shape * sa);
             b[i] = (float)(0.045 * shape * sb);
         }
-        Synth.MixWrapped(left, start, a.AsSpan(0, total), 0.65f);
-        Synth.MixWrapped(left, start, b.AsSpan(0, total), 0.35f);
-        Synth.MixWrapped(right, start, a.AsSpan(0, total), 0.35f);
-        Synth.MixWrapped(right, start, b.AsSpan(0, total), 0.65f);
+        return (a, b);
+    }
+
+    private static void MixPad(float[] left, float[] right, long start, (float[] A, float[] B) pad)
+    {
+        Synth.MixWrapped(left, start, pad.A, 0.65f);
+        Synth.MixWrapped(left, start, pad.B, 0.35f);
+        Synth.MixWrapped(right, start, pad.A, 0.35f);
+        Synth.MixWrapped(right, start, pad.B, 0.65f);
     }
 
     /// <summary>Root on beats one and three, the fifth on the last off-beat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bass(float[] left, float[] right, long start, int root, RandomSource random, float[] scratch)
     {
         void Note(long at, int note, int length, double level)
@@ -138,6 +161,7 @@ internal static class MusicLoop
         Note(start + 3 * Beat + Eighth, root + 7, Eighth, 0.14 * Humanize(random));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<float> BassNote(float[] into, double frequency, int length, double level)
     {
         int tail = (int)(0.08 * Synth.SampleRate);
@@ -155,6 +179,7 @@ internal static class MusicLoop
     }
 
     /// <summary>A soft plucked string: quick attack, the overtone dying faster than the fundamental.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<float> Pluck(float[] into, double frequency, double level, double decay)
     {
         int total = (int)(decay * 6 * Synth.SampleRate);
@@ -171,9 +196,11 @@ internal static class MusicLoop
     }
 
     /// <summary>The melody voice: a bell-like pluck that rings on through its note with a late, gentle vibrato.</summary>
-    private static ReadOnlySpan<float> Lead(float[] into, double frequency, int length, double level)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Lead(double frequency, int length, double level)
     {
         int total = length + (int)(0.9 * Synth.SampleRate);
+        var into = new float[total];
         double phase = 0.0, step = 2 * Math.PI * frequency / Synth.SampleRate;
         var lfo = new Synth.Phasor(5.0);
         double body = Synth.DecayFactor(0.7), second = Synth.DecayFactor(0.15), third = Synth.DecayFactor(0.08);
@@ -190,10 +217,11 @@ internal static class MusicLoop
             double shape = Synth.Rise(t, 0.006) * (env *= body) * off;
             into[i] = (float)(level * shape * (s1 + 0.35 * s2 * (e2 *= second) + 0.1 * s3 * (e3 *= third)));
         }
-        return into.AsSpan(0, total);
+        return into;
     }
 
     /// <summary>Soft kick on one and three, a rim on two and four, a shaker on every eighth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Drums(float[] left, float[] right, long start, RandomSource random, float[] scratch)
     {
         for (int beat = 0; beat < 4; beat++)
@@ -220,6 +248,7 @@ internal static class MusicLoop
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<float> Kick(float[] into, double level)
     {
         int total = (int)(0.4 * Synth.SampleRate);
@@ -235,6 +264,7 @@ internal static class MusicLoop
         return into.AsSpan(0, total);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<float> Rim(float[] into, double level, RandomSource random)
     {
         int total = (int)(0.25 * Synth.SampleRate);
@@ -252,6 +282,7 @@ internal static class MusicLoop
         return into.AsSpan(0, total);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<float> Shaker(float[] into, double level, RandomSource random)
     {
         int total = (int)(0.12 * Synth.SampleRate);
@@ -267,6 +298,7 @@ internal static class MusicLoop
     }
 
     /// <summary>The melody in the middle and a dotted-eighth echo that leans left, both round the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MixWithEcho(float[] left, float[] right, float[] melody)
     {
         int n = melody.Length;

@@ -42,15 +42,25 @@ public static class SoundAssets
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Shared = new(StringComparer.Ordinal);
 
+    private static Lazy<AudioClip> SharedClip(string name) => Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n)));
+
+    /// <summary>Starts making every sound on the thread pool (the music takes a moment), so the menu rarely waits for them.</summary>
+    public static void StartMaking()
+    {
+        // The music first: the menu plays it at once.
+        MakeAhead.Start(SharedClip(Music));
+        foreach (var name in Builders.Keys)
+            if (name != Music) MakeAhead.Start(SharedClip(name));
+    }
+
     public static void Register(Runtime runtime)
     {
         foreach (var name in Builders.Keys)
         {
-            var shared = Shared.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n)));
+            var shared = SharedClip(name);
             runtime.Resources.RegisterLazy(AudioManager.ClipFolder + name, () => shared.Value);
-            // The music takes a moment to make: start on it now, so the menu rarely waits for it.
-            if (name == Music && !shared.IsValueCreated) ThreadPool.QueueUserWorkItem(static s => _ = ((Lazy<AudioClip>)s!).Value, shared);
         }
+        StartMaking();
         runtime.Resources.RegisterLazy(FootstepTablePath, () => FootstepTable(runtime));
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Evosaur.Engine;
 
 namespace Evosaur.Game.Content;
@@ -53,6 +54,7 @@ internal static class Synth
     public static double DecayFactor(double seconds) => Math.Exp(-1.0 / (seconds * SampleRate));
 
     /// <summary>Adds <paramref name="source"/> × <paramref name="gain"/> into a loop from <paramref name="start"/>, wrapping past its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixWrapped(float[] loop, long start, ReadOnlySpan<float> source, float gain)
     {
         int n = loop.Length;
@@ -68,6 +70,7 @@ internal static class Synth
     }
 
     /// <summary>Scales the buffers so their loudest sample is <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(float peak, params float[][] buffers)
     {
         float max = 0f;
@@ -80,6 +83,7 @@ internal static class Synth
     }
 
     /// <summary>Two mono channels as one interleaved stereo clip.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Stereo(string name, float[] left, float[] right)
     {
         var data = new float[left.Length * 2];

@@ -15,6 +15,15 @@ public static class StartScenery
     private static readonly Lazy<Texture2D> Giant = new(() => StartArt.Sauropod(NearRidge, "sauropod"));
     private static readonly Lazy<Texture2D> Ember = new(() => StartArt.Glow(StartPalette.Hex(0xFF9A3C, 0.8f), 64, "ember"));
 
+    /// <summary>Starts painting the landscape on the thread pool.</summary>
+    public static void PaintAhead()
+    {
+        MakeAhead.Start(Far);
+        MakeAhead.Start(Near);
+        MakeAhead.Start(Giant);
+        MakeAhead.Start(Ember);
+    }
+
     /// <summary>Adds the landscape along the bottom of <paramref name="parent"/>, behind whatever comes after it.</summary>
     public static RectTransform Create(Transform parent)
     {

@@ -16,6 +16,15 @@ public static class MenuArt
     public static Texture2D ChestIcon => ChestTexture.Value;
     public static Texture2D GearIcon => GearTexture.Value;
 
+    /// <summary>Starts painting all four on the thread pool.</summary>
+    public static void PaintAhead()
+    {
+        MakeAhead.Start(CoinTexture);
+        MakeAhead.Start(PowerTexture);
+        MakeAhead.Start(ChestTexture);
+        MakeAhead.Start(GearTexture);
+    }
+
     private static readonly Color Gold = StartPalette.Hex(0xF6C64A);
     private static readonly Color GoldDeep = StartPalette.Hex(0xC98A1C);
     private static readonly Color GoldPale = StartPalette.Hex(0xFFE79A);
