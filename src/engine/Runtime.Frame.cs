@@ -78,9 +78,14 @@ public sealed partial class Runtime
     private void EndOfFrame()
     {
         RemovePending();
-        _fixedUpdaters.Compact();
-        _updaters.Compact();
-        _lateUpdaters.Compact();
+        // Only a component that stopped (disabled, deactivated or destroyed) leaves the lists.
+        if (_stops != _stopsCompacted)
+        {
+            _stopsCompacted = _stops;
+            _fixedUpdaters.Compact();
+            _updaters.Compact();
+            _lateUpdaters.Compact();
+        }
         Scenes.EndOfFrame();
         RemovePending();
     }

@@ -78,9 +78,13 @@ public sealed partial class Runtime
         }
         else
         {
+            _stops++;
             Guard(c, c.OnDisable);
         }
     }
+
+    /// <summary>Components that stopped running so far, and how many the hook lists were last compacted for.</summary>
+    private int _stops, _stopsCompacted;
 
     internal void FinishDestroy(Component c)
     {

@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld
         {
             if (!_dirty) return true;
             _dirty = false;
+            Flushes++;
             _flushing = true;
             _flushCollider = _flushBody = 0;
             if (_ownersDirty)
