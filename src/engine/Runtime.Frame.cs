@@ -13,6 +13,8 @@ public sealed partial class Runtime
     /// </summary>
     public void Step(float frameSeconds)
     {
+        // A frame never runs with a scene half built: a build spread over frames is finished first.
+        Scenes.ContinueBuild(double.PositiveInfinity);
         if (!float.IsFinite(frameSeconds) || frameSeconds < 0f) frameSeconds = 0f;
         var t = Time;
         t.FrameCount++;
@@ -76,9 +78,14 @@ public sealed partial class Runtime
     private void EndOfFrame()
     {
         RemovePending();
-        _fixedUpdaters.Compact();
-        _updaters.Compact();
-        _lateUpdaters.Compact();
+        // Only a component that stopped (disabled, deactivated or destroyed) leaves the lists.
+        if (_stops != _stopsCompacted)
+        {
+            _stopsCompacted = _stops;
+            _fixedUpdaters.Compact();
+            _updaters.Compact();
+            _lateUpdaters.Compact();
+        }
         Scenes.EndOfFrame();
         RemovePending();
     }

@@ -19,6 +19,34 @@ public sealed partial class Runtime
         _pendingAwakes.Clear();
     }
 
+    // Where a resume spread over frames goes on in the waiting list; −1 when none runs.
+    private int _awakeCursor = -1;
+
+    /// <summary>
+    /// <see cref="ResumeAwake"/> in slices: runs the waiting Awakes in order until <paramref name="budgetMs"/> have
+    /// passed (at least one a call) and goes on from there in the next call; true once all ran. Nothing else may
+    /// run in between, so the result is the one a single resume gives.
+    /// </summary>
+    internal bool ResumeAwakeWithin(System.Diagnostics.Stopwatch clock, double budgetMs)
+    {
+        if (_awakeCursor < 0)
+        {
+            if (--_awakeSuspend > 0) return true;
+            _awakeCursor = 0;
+        }
+        int done = 0;
+        // An Awake that instantiates runs the whole list itself and clears it, as in a single resume.
+        while (_awakeCursor < _pendingAwakes.Count)
+        {
+            if (done++ > 0 && clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+            var c = _pendingAwakes[_awakeCursor++];
+            if (!c.IsDestroyed) RefreshRunning(c);
+        }
+        _pendingAwakes.Clear();
+        _awakeCursor = -1;
+        return true;
+    }
+
     internal void OnComponentAdded(Component c)
     {
         c.Serial = ++_serial;
@@ -50,9 +78,13 @@ public sealed partial class Runtime
         }
         else
         {
+            _stops++;
             Guard(c, c.OnDisable);
         }
     }
+
+    /// <summary>Components that stopped running so far, and how many the hook lists were last compacted for.</summary>
+    private int _stops, _stopsCompacted;
 
     internal void FinishDestroy(Component c)
     {

@@ -27,6 +27,12 @@ public sealed class RuntimeOptions
     public bool LoadInBackground { get; init; }
 
     /// <summary>
+    /// Spread the build of a scene registered in steps over frames (see <see cref="SceneManager.ContinueBuild"/>);
+    /// otherwise it is built whole at the end of the frame that activates it.
+    /// </summary>
+    public bool BuildOverFrames { get; init; }
+
+    /// <summary>
     /// Lets isolated per-hierarchy work (animation, isolated LateUpdates) share the cores; the results are the
     /// same as in order. Off runs everything on the calling thread.
     /// </summary>

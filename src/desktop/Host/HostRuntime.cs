@@ -36,6 +36,8 @@ internal static class HostRuntime
             // A window keeps drawing the loading screen while the next scene is prepared on a worker thread;
             // headless runs stay frame-exact.
             LoadInBackground = !options.Headless,
+            // Its build too, a piece per frame behind the loading screen, unless frames must stay exact (--steady).
+            BuildOverFrames = !options.Headless && !options.Steady,
         });
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;

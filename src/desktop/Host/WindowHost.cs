@@ -14,6 +14,15 @@ internal sealed class WindowHost(HostOptions options)
 {
     private const double TargetFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>Time a frame after a scene's build spends making the new world's physics bodies.</summary>
+    private const double BodiesBudgetMs = 25.0;
+
+    /// <summary>Real time after which the physics warm-up starts on a worker.</summary>
+    private const double WarmUpAfterSeconds = 0.5;
+
+    /// <summary>Time a frame spends on a scene's build spread over frames (each piece runs whole).</summary>
+    private const double BuildBudgetMs = 25.0;
+
     public int Run()
     {
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -161,18 +170,16 @@ internal sealed class WindowHost(HostOptions options)
         int? clickDrawn = null;
         var windowChanges = new WindowEvents(options.WindowChanges);
         // The frame that built a scene is not played time: rather than a third of a second of physics steps at once,
-        // the next frame runs no step and makes the new world's physics shapes, and play resumes after it.
-        bool built = false;
+        // the frames after it make the new world's physics bodies, a slice each with the world frozen (no step,
+        // the loading screen drawn between), then one frame runs no fixed step, and play resumes after it.
+        bool built = false, bodiesPending = false, resume = false;
         runtime.Scenes.SceneLoaded += _ => built = true;
         bool loadSeen = false;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float frame = options.Steady ? (float)TargetFrameSeconds : (float)(now - last);
-            // A steady run keeps its fixed frames (tests count them).
-            bool afterBuild = built && !options.Steady;
-            if (afterBuild) frame = 0f;
-            built = false;
+            if (resume) frame = 0f;
             last = now;
             work.Restart();
             renderer.Passes.BeginFrame();
@@ -187,10 +194,35 @@ internal sealed class WindowHost(HostOptions options)
             }
             runtime.Screen.HasFocus = Raylib.IsWindowFocused();
             var clickBefore = clicks?.LastClickFrame;
-            load?.Update(runtime);
             bool loading = LoadPhases.Loading(runtime);
-            runtime.Step(frame);
-            if (afterBuild) PhysicsWorld.Of(runtime).BuildPendingBodies();
+            bool step = true;
+            if (runtime.Scenes.IsBuilding)
+            {
+                // The same frozen frames for a build spread over frames: its pieces, then its objects' Awake calls.
+                runtime.Scenes.ContinueBuild(BuildBudgetMs);
+                step = false;
+            }
+            else if (bodiesPending)
+            {
+                // Nothing runs until they are all made, so the world starts as if they had been made at once.
+                bodiesPending = !PhysicsWorld.Of(runtime).BuildPendingBodies(BodiesBudgetMs);
+                // Made with time to spare (a scene with few bodies): the frame of no fixed step follows at once.
+                step = !bodiesPending && work.Elapsed.TotalMilliseconds < BodiesBudgetMs / 2;
+                if (step) frame = 0f;
+                else resume = !bodiesPending;
+            }
+            if (step)
+            {
+                load?.Update(runtime);
+                runtime.Step(frame);
+                resume = false;
+            }
+            if (built)
+            {
+                // A steady run keeps its fixed frames (tests count them).
+                bodiesPending = !options.Steady;
+                built = false;
+            }
             double stepMs = work.Elapsed.TotalMilliseconds;
             renderer.Passes.Mark(PassTimings.Pass.Step);
             ApplyCursor(runtime);
@@ -225,6 +257,9 @@ internal sealed class WindowHost(HostOptions options)
             loadSeen |= loading;
             renderer.Passes.EndFrame(loadSeen && !loading);
             phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
+            // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
+            // first load.
+            if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();
             if (governor != null)
             {
                 governor.Observe(ms, !loading);

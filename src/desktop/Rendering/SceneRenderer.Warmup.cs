@@ -18,12 +18,25 @@ internal sealed partial class SceneRenderer
     /// <summary>A covered frame that has already taken this long (a scene switch) does no warming.</summary>
     public const double WarmFrameLimitMs = 45.0;
 
+    /// <summary>
+    /// The process's first scene draw builds the lit shader's code (about a tenth of a second under a software GL):
+    /// it waits for a covered frame that has spent no more than this before it, for a few frames at most.
+    /// </summary>
+    public const double FirstDrawFrameLimitMs = 12.0;
+
+    /// <summary>Covered frames the first scene draw waits for a quiet one before it goes ahead anyway.</summary>
+    public const int FirstDrawMaxWaits = 6;
+
     private readonly HashSet<Evosaur.Engine.Renderer> _warmed = new(ReferenceEqualityComparer.Instance);
+    private bool _drewScene;
+    private int _firstDrawWaits;
+
+    private static double WarmBudgetFor(double frameSoFarMs) => frameSoFarMs > WarmFrameLimitMs ? 0 : WarmBudgetMs;
 
     /// <summary>Everything of the scene is on the GPU and was drawn once (always true after a normal frame).</summary>
     public bool IsWarm { get; private set; }
 
-    private void Warm(Runtime runtime, double budgetMs)
+    private void Warm(Runtime runtime, double budgetMs, double frameSoFarMs)
     {
         var clock = Stopwatch.StartNew();
         var renderers = runtime.RenderRegistry.Renderers;
@@ -38,7 +51,8 @@ internal sealed partial class SceneRenderer
             IsWarm = done;
             return;
         }
-        if (budgetMs <= 0)
+        // A busy machine may never give a quiet frame: the first draw's wait is bounded.
+        if (budgetMs <= 0 || (!_drewScene && frameSoFarMs > FirstDrawFrameLimitMs && _firstDrawWaits++ < FirstDrawMaxWaits))
         {
             IsWarm = false;
             return;
@@ -63,6 +77,7 @@ internal sealed partial class SceneRenderer
             else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        if (ctx.DrawCalls > 0) _drewScene = true;
         EndCamera();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IsWarm = done;

@@ -82,7 +82,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (runtime.RenderSettings.ViewCovered)
         {
             // Nothing of the scene shows; get its meshes onto the GPU and drawn once, a slice per frame.
-            Warm(runtime, frameSoFarMs > WarmFrameLimitMs ? 0 : WarmBudgetMs);
+            Warm(runtime, WarmBudgetFor(frameSoFarMs), frameSoFarMs);
             Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
             TrianglesLastFrame = 0;
             DrawCallsLastFrame = 0;
@@ -122,6 +122,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Passes.Mark(PassTimings.Pass.Flares);
         TrianglesLastFrame = triangles;
         DrawCallsLastFrame = draws;
+        if (draws > 0) _drewScene = true;
         IsWarm = true;
     }
 

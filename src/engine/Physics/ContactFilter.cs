@@ -1,14 +1,16 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Evosaur.Engine;
 
 /// <summary>
-/// Sits in front of Jitter's triangle-edge filter: pairs with a trigger are recorded and never collide, and
-/// overlaps are clipped so a body is not pushed out faster than its maximum depenetration velocity.
+/// Sits in front of Jitter's narrow phase and its triangle-edge filter: pairs with a trigger are recorded and
+/// never collide, and overlaps are clipped so a body is not pushed out faster than its maximum depenetration
+/// velocity.
 /// </summary>
-internal sealed class ContactFilter : INarrowPhaseFilter
+internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
     // Jitter's contact solver pushes out penetration beyond AllowedPenetration at BiasFactor per step.
     private const float AllowedPenetration = 0.01f;
@@ -21,6 +23,35 @@ internal sealed class ContactFilter : INarrowPhaseFilter
 
     /// <summary>Length of the step being taken.</summary>
     public float StepSeconds { get; set; } = 0.02f;
+
+    /// <summary>
+    /// Pairs told to ignore each other are left out. Trigger pairs are settled here and never reach the contact solver. A trigger only needs to know whether it
+    /// overlaps a collider at all: once one shape pair of two colliders overlaps in a step (a wading body's legs and
+    /// the many terrain triangles under them), the rest of that pair's shapes are not tested.
+    /// </summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody: { } bodyA } shapeA || proxyB is not RigidBodyShape { RigidBody: { } bodyB } shapeB) return true;
+        var a = PhysicsWorld.ColliderOf(shapeA);
+        var b = PhysicsWorld.ColliderOf(shapeB);
+        if (a == null || b == null) return true;
+        if (PhysicsWorld.Ignored(a, b)) return false;
+        if (!(a.IsTrigger || b.IsTrigger)) return true;
+
+        // The same pairs the narrow phase would test: one body awake, one dynamic; the shape with the lower id first.
+        ref var da = ref bodyA.Data;
+        ref var db = ref bodyB.Data;
+        if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return false;
+        var contacts = _physics.Contacts;
+        if (contacts.TriggerSeen(a, b)) return false;
+        // The narrow phase's own overlap test, without the depth refinement a trigger has no use for (it decides
+        // the same yes or no before refining).
+        bool overlap = shapeB.ShapeId < shapeA.ShapeId
+            ? NarrowPhase.MprEpa(shapeB, shapeA, db.Orientation, da.Orientation, db.Position, da.Position, out _, out _, out _, out _, float.PositiveInfinity)
+            : NarrowPhase.MprEpa(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position, out _, out _, out _, out _, float.PositiveInfinity);
+        if (overlap) contacts.TriggerTouched(a, b);
+        return false;
+    }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -32,7 +33,8 @@ internal sealed class ContactReporter
 
     private readonly Runtime _runtime;
     private readonly Dictionary<long, Pair> _contacts = new();
-    private readonly Dictionary<long, Pair> _triggers = new();
+    // Read by the narrow phase on every worker at once: a lookup of a known pair takes no lock.
+    private readonly ConcurrentDictionary<long, Pair> _triggers = new();
     private readonly List<Pair> _current = new();
     private readonly List<Pair> _ended = new();
     private readonly Stack<Pair> _pool = new(); // pairs come and go as feet touch down and lift
@@ -49,12 +51,24 @@ internal sealed class ContactReporter
     /// <summary>Called by the narrow phase (possibly from worker threads) for an overlapping pair with a trigger.</summary>
     public void TriggerTouched(Collider a, Collider b)
     {
+        if (_triggers.TryGetValue(KeyOf(a, b), out var known))
+        {
+            known.Seen = _step;
+            return;
+        }
         lock (_triggerLock)
         {
-            var p = Get(_triggers, a, b);
+            if (!_triggers.TryGetValue(KeyOf(a, b), out var p))
+            {
+                p = NewPair(a, b);
+                _triggers[p.Key] = p;
+            }
             p.Seen = _step;
         }
     }
+
+    /// <summary>Whether the pair was already seen overlapping in this step (safe from worker threads).</summary>
+    public bool TriggerSeen(Collider a, Collider b) => _triggers.TryGetValue(KeyOf(a, b), out var p) && p.Seen == _step;
 
     /// <summary>Reads the touching pairs out of the contacts of every registered body.</summary>
     public void Collect(List<RigidBody> bodies)
@@ -110,7 +124,7 @@ internal sealed class ContactReporter
         // Trigger overlaps. The narrow phase skips pairs whose bodies all sleep: those stay as they were.
         _current.Clear();
         _ended.Clear();
-        foreach (var p in _triggers.Values)
+        foreach (var (_, p) in _triggers)
         {
             if (p.Seen == _step) _current.Add(p);
             else if (!Alive(p.A) || !Alive(p.B)) _ended.Add(p);
@@ -120,7 +134,7 @@ internal sealed class ContactReporter
         _ended.Sort(ByKey);
         foreach (var p in _ended)
         {
-            _triggers.Remove(p.Key);
+            _triggers.TryRemove(p.Key, out _);
             if (p.Entered && Alive(p.A) && Alive(p.B)) Report(p, Kind.TriggerExit);
             Recycle(p);
         }
@@ -143,10 +157,10 @@ internal sealed class ContactReporter
         Drop(_triggers, c);
     }
 
-    private void Drop(Dictionary<long, Pair> pairs, Collider c)
+    private void Drop(IDictionary<long, Pair> pairs, Collider c)
     {
         _ended.Clear();
-        foreach (var p in pairs.Values)
+        foreach (var (_, p) in pairs)
             if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c)) _ended.Add(p);
         foreach (var p in _ended)
         {
@@ -158,18 +172,29 @@ internal sealed class ContactReporter
 
     private Pair Get(Dictionary<long, Pair> pairs, Collider x, Collider y)
     {
-        var (a, b) = x.Serial <= y.Serial ? (x, y) : (y, x);
-        long key = ((long)b.Serial << 32) | (uint)a.Serial;
-        if (!pairs.TryGetValue(key, out var p))
+        if (!pairs.TryGetValue(KeyOf(x, y), out var p))
         {
-            p = _pool.Count > 0 ? _pool.Pop() : new Pair();
-            p.Key = key;
-            p.A = a;
-            p.B = b;
-            p.Seen = -1;
-            p.Asleep = p.Entered = false;
-            pairs.Add(key, p);
+            p = NewPair(x, y);
+            pairs.Add(p.Key, p);
         }
+        return p;
+    }
+
+    private static long KeyOf(Collider x, Collider y)
+    {
+        var (a, b) = x.Serial <= y.Serial ? (x, y) : (y, x);
+        return ((long)b.Serial << 32) | (uint)a.Serial;
+    }
+
+    private Pair NewPair(Collider x, Collider y)
+    {
+        var (a, b) = x.Serial <= y.Serial ? (x, y) : (y, x);
+        var p = _pool.Count > 0 ? _pool.Pop() : new Pair();
+        p.Key = KeyOf(a, b);
+        p.A = a;
+        p.B = b;
+        p.Seen = -1;
+        p.Asleep = p.Entered = false;
         return p;
     }
 

@@ -1,6 +1,3 @@
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-
 namespace Evosaur.Engine;
 
 public sealed partial class PhysicsWorld
@@ -36,16 +33,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether <see cref="IgnoreCollision"/> keeps the two apart.</summary>
     public bool GetIgnoreCollision(Collider a, Collider b) => a.IgnoredPartners?.Contains(b) == true;
 
-    /// <summary>Leaves out of the narrow phase the pairs told to ignore each other; every other pair goes on.</summary>
-    private sealed class IgnoredPairs : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            var a = ColliderOf(sa);
-            if (a?.IgnoredPartners is not { } ignored) return true;
-            var b = ColliderOf(sb);
-            return b == null || !ignored.Contains(b);
-        }
-    }
+    /// <summary>Whether the pair was told to ignore each other (the broadphase filter leaves it out of the narrow phase).</summary>
+    internal static bool Ignored(Collider a, Collider b) => a.IgnoredPartners is { } ignored && ignored.Contains(b);
 }

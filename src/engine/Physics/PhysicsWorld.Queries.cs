@@ -41,7 +41,10 @@ public sealed partial class PhysicsWorld
         _rayPost ??= RayPost;
 
         bool found = false;
-        if (_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda) &&
+        // Terrain is answered from its height field: with nothing else on the masked layers the tree (mostly
+        // terrain triangles) is not walked.
+        if ((layerMask & CastLayers()) != 0 &&
+            _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda) &&
             proxy is RigidBodyShape shape && ColliderOf(shape) is { } collider)
         {
             found = true;
@@ -109,6 +112,25 @@ public sealed partial class PhysicsWorld
         hit.Distance = lambda;
         hit.Collider = collider;
         return true;
+    }
+
+    private int _castLayers;
+    private int _castLayersFlushes = -1;
+    private int _castLayersChanges = -1;
+    private int _castLayersColliders = -1;
+
+    /// <summary>The layers that hold a registered collider other than terrain.</summary>
+    private int CastLayers()
+    {
+        if (_castLayersFlushes == Flushes && _castLayersChanges == SceneObject.LayerChanges && _castLayersColliders == _colliders.Count) return _castLayers;
+        int layers = 0;
+        foreach (var c in _colliders)
+            if (c.Registered && c is not TerrainCollider) layers |= 1 << c.SceneObject.Layer;
+        _castLayers = layers;
+        _castLayersFlushes = Flushes;
+        _castLayersChanges = SceneObject.LayerChanges;
+        _castLayersColliders = _colliders.Count;
+        return layers;
     }
 
     private static bool PrepareCast(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 dir)

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         rb.PoseKnown = false;
         InsertBySerial(_bodies, rb);
         _ownersDirty = _dirty = true;
+        _flushing = false;
     }
 
     internal void Unregister(RigidBody rb)
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
         if (!rb.Registered) return;
         rb.Registered = false;
         _bodies.Remove(rb);
+        _flushing = false;
         foreach (var c in rb.Colliders)
         {
             Contacts.Forget(c);
@@ -58,6 +60,7 @@ public sealed partial class PhysicsWorld
         c.Registered = true;
         c.NeedsRebuild = true;
         InsertBySerial(_colliders, c);
+        _flushing = false;
         if (c is TerrainCollider t)
         {
             InsertBySerial(_terrains, t);
@@ -91,6 +94,7 @@ public sealed partial class PhysicsWorld
         Detach(c);
         c.Registered = false;
         _colliders.Remove(c);
+        _flushing = false;
         if (c is TerrainCollider t) _terrains.Remove(t);
         Contacts.Forget(c);
         _dirty = true;
@@ -125,38 +129,72 @@ public sealed partial class PhysicsWorld
         if (!_disposed) Flush();
     }
 
-    /// <summary>Brings the Jitter bodies and shapes in line with the registered components.</summary>
-    internal void Flush()
+    /// <summary>
+    /// Like <see cref="BuildPendingBodies()"/>, but stops once <paramref name="budgetMs"/> have passed and goes on
+    /// from there in the next call; true once everything is built. The caller must not step or query the world in
+    /// between (a query or step finishes the rest at once), so the bodies come out as one call would make them.
+    /// </summary>
+    public bool BuildPendingBodies(double budgetMs)
     {
-        if (!_dirty) return;
-        _dirty = false;
-        if (_ownersDirty)
+        if (_disposed) return true;
+        return FlushWithin(Stopwatch.StartNew(), budgetMs);
+    }
+
+    // Where a flush cut short by its budget goes on: the next collider, then the next body.
+    private bool _flushing;
+    private int _flushCollider;
+    private int _flushBody;
+
+    /// <summary>Brings the Jitter bodies and shapes in line with the registered components.</summary>
+    internal void Flush() => FlushWithin(null, 0);
+
+    private bool FlushWithin(Stopwatch? clock, double budgetMs)
+    {
+        // At least one item a call, so a tiny budget still gets there.
+        int done = 0;
+        if (!_flushing)
         {
-            _ownersDirty = false;
-            foreach (var c in _colliders)
+            if (!_dirty) return true;
+            _dirty = false;
+            Flushes++;
+            _flushing = true;
+            _flushCollider = _flushBody = 0;
+            if (_ownersDirty)
             {
-                var owner = OwnerOf(c);
-                if (owner == c.Owner) continue;
-                Detach(c);
-                c.Owner = owner;
-                c.NeedsRebuild = true;
-                if (owner != null)
+                _ownersDirty = false;
+                foreach (var c in _colliders)
                 {
-                    InsertBySerial(owner.Colliders, c);
-                    owner.NeedsRebuild = true;
+                    var owner = OwnerOf(c);
+                    if (owner == c.Owner) continue;
+                    Detach(c);
+                    c.Owner = owner;
+                    c.NeedsRebuild = true;
+                    if (owner != null)
+                    {
+                        InsertBySerial(owner.Colliders, c);
+                        owner.NeedsRebuild = true;
+                    }
                 }
             }
         }
-        foreach (var c in _colliders)
+        while (_flushCollider < _colliders.Count)
         {
+            if (clock != null && done++ > 0 && clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+            var c = _colliders[_flushCollider++];
             if (!c.NeedsRebuild) continue;
             c.NeedsRebuild = false;
             Contacts.Forget(c);
             if (c.Owner != null) c.Owner.NeedsRebuild = true;
             else BuildStatic(c);
         }
-        foreach (var rb in _bodies)
+        while (_flushBody < _bodies.Count)
+        {
+            if (clock != null && done++ > 0 && clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+            var rb = _bodies[_flushBody++];
             if (rb.NeedsRebuild) BuildBody(rb);
+        }
+        _flushing = false;
+        return true;
     }
 
     private static RigidBody? OwnerOf(Collider c)

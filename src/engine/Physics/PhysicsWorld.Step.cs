@@ -21,15 +21,23 @@ public sealed partial class PhysicsWorld
         // heavy part and touches only each body's own shapes; then the broadphase and the forces, in order.
         foreach (var rb in _bodies) FollowTransform(rb);
         PlaceColliders();
+        _broadphaseStale = false;
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
+        // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
+        // paused so they leave the cores to the rest of the frame. Results are the same either way.
+        bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
+        if (_broadphaseStale)
+        {
+            // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the
+            // way the step itself re-inserts them.
+            _world.DynamicTree.Update(threads, fixedDelta);
+            if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
         RegisterTerrainNearBodies(fixedDelta);
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
         Contacts.BeginStep(StepCount);
         _filter.StepSeconds = fixedDelta;
-        // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
-        // paused so they leave the cores to the rest of the frame. Results are the same either way.
-        bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
         _world.Step(fixedDelta, threads);
         if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         long t2 = Stopwatch.GetTimestamp();
@@ -126,11 +134,25 @@ public sealed partial class PhysicsWorld
         batch.Run(parallel: true, _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e));
     }
 
+    /// <summary>Rebuilds of bodies and colliders so far: placements made before one may be of old shapes.</summary>
+    private int Flushes;
+
     /// <summary>Colliders on child transforms (bones) follow them.</summary>
-    private static void PlaceColliders(RigidBody rb)
+    private void PlaceColliders(RigidBody rb)
     {
         if (rb.Body == null) return;
         bool teleported = rb.StepTeleported;
+        // Nothing in the body's hierarchy was written since its colliders were placed (culled, resting and
+        // sleeping creatures): every placement would come out the same.
+        var root = rb.Transform.Root;
+        if (!teleported && ReferenceEquals(root, rb.PlacedRoot) && root.HierarchyStamp == rb.PlacedRootStamp && rb.PlacedFlushes == Flushes)
+        {
+            rb.StepShapesMoved = false;
+            return;
+        }
+        rb.PlacedRoot = root;
+        rb.PlacedRootStamp = root.HierarchyStamp;
+        rb.PlacedFlushes = Flushes;
         var toBody = JitterMath.InverseFrame(rb.LastPosition, rb.LastRotation);
         bool shapesMoved = false;
         var list = rb.Colliders;
@@ -211,10 +233,14 @@ public sealed partial class PhysicsWorld
         rb.Acceleration = rb.VelocityChange = rb.Torque = rb.AngularAcceleration = rb.AngularVelocityChange = rb.AngularImpulse = Vector3.Zero;
     }
 
+    /// <summary>Set when a moving shape left its broadphase box before the step.</summary>
+    private bool _broadphaseStale;
+
     /// <summary>
     /// Shapes moved by code between steps can leave the boxes the broadphase knows them by. Jitter would only
     /// notice at the end of the step, and whether the pairs it tests meanwhile still include a stale one depends
-    /// on its hash layout, which differs between processes. Re-registering such shapes keeps results identical.
+    /// on its hash layout, which differs between processes. Such shapes are re-registered before the step:
+    /// those of moving bodies together (<see cref="_broadphaseStale"/>), others one by one.
     /// </summary>
     private void KeepInBroadphase(JBody body, bool refreshBoxes)
     {
@@ -223,7 +249,9 @@ public sealed partial class PhysicsWorld
         {
             if (refreshBoxes) shape.UpdateWorldBoundingBox();
             var box = shape.WorldBoundingBox;
-            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) tree.Update(shape);
+            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) continue;
+            if (tree.IsActive(shape)) _broadphaseStale = true;
+            else tree.Update(shape);
         }
     }
 

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
         _filter = new ContactFilter(this);
         _world.NarrowPhaseFilter = _filter;
-        _world.BroadPhaseFilter = new IgnoredPairs();
+        _world.BroadPhaseFilter = _filter;
         Contacts = new ContactReporter(runtime);
     }
 

@@ -43,6 +43,9 @@ public sealed class RigidBody : Component
     internal bool Registered;
     internal bool TerrainMoved = true;
     internal bool StepTeleported;
+    internal Transform? PlacedRoot;
+    internal int PlacedRootStamp;
+    internal int PlacedFlushes = -1;
     internal bool StepShapesMoved;
     internal int TerrainStamped;
 

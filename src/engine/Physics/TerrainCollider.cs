@@ -54,7 +54,7 @@ public sealed class TerrainCollider : Collider
 
     /// <summary>
     /// The collision triangles, made once and kept until the heights change. Made when the collider is
-    /// registered (while the scene loads) rather than in the first physics step.
+    /// registered (while the scene loads) rather than in the first physics step, or taken from the prepared mesh.
     /// </summary>
     internal TerrainTriangles? Triangles
     {
@@ -62,6 +62,8 @@ public sealed class TerrainCollider : Collider
         {
             if (_triangles != null) return _triangles;
             var t = Terrain;
+            if (t != null && PreparedMesh is { } prepared && prepared.Fits(t) && prepared.TakeShapes() is { } made)
+                return _triangles = made;
             var shapes = CreateTriangles(Vector3.One);
             if (t == null || shapes == null) return null;
             var local = new float[t.RawHeights.Length];

@@ -6,8 +6,9 @@ namespace Evosaur.Engine;
 
 /// <summary>
 /// The collision mesh of a height grid as plain data, made without a runtime: a worker thread can make it while a
-/// scene loads, so the collider's registration only wraps its triangles. Linking a 256² grid's 131,072 triangles
-/// to their neighbours is the slow part, about a fifth of a second.
+/// scene loads, so the collider's registration only takes them. Linking a 256² grid's 131,072 triangles to their
+/// neighbours is the slow part, about a fifth of a second; wrapping them as shapes (<see cref="MakeShapes"/>) takes
+/// a third of that again.
 /// </summary>
 public sealed class TerrainCollisionMesh
 {
@@ -24,6 +25,31 @@ public sealed class TerrainCollisionMesh
     }
 
     internal TriangleMesh Mesh { get; }
+
+    private TerrainTriangles? _triangles;
+
+    /// <summary>
+    /// Wraps the triangles as the physics' shapes now, off the main thread if called there. Shapes take their ids
+    /// from one counter in the order they are made, so call it where the collider would have made them: after the
+    /// load's other physics objects (a scratch runtime's bodies) and before the scene's own.
+    /// </summary>
+    public void MakeShapes()
+    {
+        if (_triangles != null) return;
+        var shapes = new List<TriangleShape>(TriangleShape.CreateAllShapes(Mesh));
+        var local = new float[_heights.Length];
+        for (int i = 0; i < local.Length; i++) local[i] = _heights[i] * _size.Y;
+        var cell = new Vector2(_size.X / (_resolution - 1), _size.Z / (_resolution - 1));
+        _triangles = TerrainTriangles.ForGrid(shapes, _resolution, cell, local);
+    }
+
+    /// <summary>The shapes <see cref="MakeShapes"/> made, handed out once (a collider attaches them to its world).</summary>
+    internal TerrainTriangles? TakeShapes()
+    {
+        var t = _triangles;
+        _triangles = null;
+        return t;
+    }
 
     /// <summary>
     /// The mesh of <paramref name="heights"/>[z, x] (fractions of <paramref name="size"/>.y, clamped like

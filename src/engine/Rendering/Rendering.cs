@@ -46,7 +46,7 @@ internal static class Rendering
         var state = runtime.CullState ??= new CullPass();
         var batch = state.Batch;
         for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is SkinnedMeshRenderer r) batch.Add(r, r.Transform.Root);
+            if (renderers[i] is SkinnedMeshRenderer { HasFreshBounds: false } r) batch.Add(r, r.Transform.Root);
         batch.Run(parallel: true, state.Failed ??= (r, e) => runtime.ReportException(r, e));
     }
 }

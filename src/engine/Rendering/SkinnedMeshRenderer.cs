@@ -76,11 +76,38 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int _boundsMeshVersion = -1;
     private float _boundsMargin = float.NaN;
 
+    // The whole skeleton at once: when every bone hangs under this renderer's root, one stamp says nothing moved.
+    private Transform? _boundsRoot;
+    private int _boundsRootStamp;
+    private Transform[]? _boundsBones;
+    private int _boundsStructure = -1;
+    private bool _bonesUnderRoot;
+
+    /// <summary>True when the cached bounds are known good without looking at each bone (nothing in the hierarchy moved).</summary>
+    internal bool HasFreshBounds => SharedMesh is { } mesh && SameBoundsInputs(mesh) && _bonesUnderRoot && Transform.Root is var root &&
+                                    ReferenceEquals(root, _boundsRoot) && root.HierarchyStamp == _boundsRootStamp;
+
+    private bool SameBoundsInputs(Mesh mesh) =>
+        ReferenceEquals(mesh, _boundsMesh) && mesh.Version == _boundsMeshVersion && BoundsMargin == _boundsMargin && ReferenceEquals(_bones, _boundsBones);
+
     /// <summary>True when no bone (nor this object) has moved since the cached bounds were made; else remembers the current state.</summary>
     private bool BoundsStillValid(Mesh mesh)
     {
-        bool valid = ReferenceEquals(mesh, _boundsMesh) && mesh.Version == _boundsMeshVersion && BoundsMargin == _boundsMargin &&
-                     _boundsStamps.Length == _bones.Length && Transform.WorldStamp == _boundsOwnStamp;
+        var root = Transform.Root;
+        bool sameInputs = SameBoundsInputs(mesh);
+        if (sameInputs && _bonesUnderRoot && ReferenceEquals(root, _boundsRoot) && root.HierarchyStamp == _boundsRootStamp) return true;
+        if (!sameInputs || !ReferenceEquals(root, _boundsRoot) || _boundsStructure != Transform.StructureVersion)
+        {
+            _bonesUnderRoot = true;
+            foreach (var t in _bones)
+                if (t != null && !t.SceneObject.IsDestroyed && !ReferenceEquals(t.Root, root)) _bonesUnderRoot = false;
+            _boundsStructure = Transform.StructureVersion;
+        }
+        _boundsRoot = root;
+        _boundsRootStamp = root.HierarchyStamp;
+        _boundsBones = _bones;
+
+        bool valid = sameInputs && _boundsStamps.Length == _bones.Length && Transform.WorldStamp == _boundsOwnStamp;
         if (_boundsStamps.Length != _bones.Length) _boundsStamps = new int[_bones.Length];
         for (int b = 0; b < _bones.Length; b++)
         {

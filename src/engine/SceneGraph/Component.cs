@@ -23,6 +23,9 @@ public abstract class Component
     /// <summary>True from the moment of a destroy call on this component or its object.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Bumped whenever any component is enabled or disabled, added or removed (in any runtime): caches of what sits where check it.</summary>
+    internal static int EnabledChanges;
+
     public bool Enabled
     {
         get => _enabled;
@@ -30,6 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            EnabledChanges++;
             if (_sceneObject != null) Runtime.RefreshRunning(this);
         }
     }

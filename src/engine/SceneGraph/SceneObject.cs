@@ -33,13 +33,18 @@ public sealed class SceneObject
     /// <summary>Build index of the scene that owns this object, or -1 for survivors and objects made outside a scene.</summary>
     public int SceneBuildIndex { get; internal set; } = -1;
 
+    /// <summary>Bumped whenever any object changes layer (in any runtime): caches by layer check it.</summary>
+    internal static int LayerChanges;
+
     public int Layer
     {
         get => _layer;
         set
         {
             if (value < 0 || value > 31) { Runtime.Log.Error($"Layer {value} out of range for \"{Name}\"."); return; }
+            if (value == _layer) return;
             _layer = value;
+            LayerChanges++;
         }
     }
 
@@ -67,10 +72,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object \"{Name}\".");
         c.Bind(this);
         _components.Add(c);
+        Component.EnabledChanges++;
         Runtime.OnComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Component.EnabledChanges++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -169,6 +179,7 @@ public sealed class SceneObject
 
     internal void MarkDestroyedTree()
     {
+        if (!IsDestroyed) Transform.TouchHierarchy(); // a skeleton losing a bone changes its bounds
         IsDestroyed = true;
         foreach (var c in _components) c.IsDestroyed = true;
         foreach (var child in Transform.Children) child.SceneObject.MarkDestroyedTree();

@@ -235,6 +235,8 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        TouchHierarchy(); // the tree it leaves
+        StructureVersion++;
         if (_parent != null) _parent._children.Remove(this);
         else SceneObject.Runtime.RemoveRoot(SceneObject);
         _parent = parent;
@@ -253,6 +255,8 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        TouchHierarchy();
+        StructureVersion++;
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
     }
@@ -264,12 +268,30 @@ public sealed class Transform
     /// <summary>Bumped whenever the cached world values become stale (a write here or above).</summary>
     internal int WorldStamp;
 
+    /// <summary>
+    /// On a root: bumped whenever anything in its hierarchy goes stale, is destroyed or leaves it, so work cached
+    /// from a whole tree (a skeleton's bounds, the colliders on its bones) is checked with one read.
+    /// </summary>
+    internal int HierarchyStamp;
+
+    /// <summary>Bumped whenever any transform changes parent or is destroyed (in any runtime).</summary>
+    internal static int StructureVersion;
+
+    /// <summary>Tells this transform's root that something in its hierarchy changed.</summary>
+    internal void TouchHierarchy()
+    {
+        var t = this;
+        while (t._parent != null) t = t._parent;
+        t.HierarchyStamp++;
+    }
+
     private void MarkDirty()
     {
         Version++;
         if (_worldDirty) return; // children are already dirty
         _worldDirty = true;
         WorldStamp++;
+        TouchHierarchy();
         if (_children.Count == 0) return;
 
         // Without recursion: a creature's root write reaches every bone below it each step.

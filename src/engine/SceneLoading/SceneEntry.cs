@@ -12,4 +12,10 @@ public sealed record SceneEntry(int BuildIndex, string Name, Action<Runtime> Bui
 
     /// <summary>Builds the scene from what <see cref="Prepare"/> made.</summary>
     public Action<Runtime, object>? BuildPrepared { get; init; }
+
+    /// <summary>
+    /// The same build as <see cref="BuildPrepared"/>, a piece per step of the sequence, so a window can spread it
+    /// over frames (nothing else of the runtime runs between the pieces).
+    /// </summary>
+    public Func<Runtime, object, System.Collections.IEnumerable>? BuildPreparedInSteps { get; init; }
 }

@@ -19,6 +19,9 @@ public sealed class SceneLoadOperation
     /// <summary>The scene's preparation while it runs in the background.</summary>
     internal Task<object>? Preparation { get; set; }
 
+    /// <summary>Why the physics warm-up beside the preparation failed, if it did (the load goes on without it).</summary>
+    internal Exception? WarmUpError { get; set; }
+
     /// <summary>What the preparation made, once it is done.</summary>
     internal object? Prepared { get; set; }
 

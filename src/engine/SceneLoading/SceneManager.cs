@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Evosaur.Engine;
 
 /// <summary>Scenes by build index and name; loads replace the current scene but keep objects marked to survive.</summary>
@@ -34,6 +36,25 @@ public sealed class SceneManager
             BuildPrepared = (rt, data) => build(rt, (T)data),
         });
 
+    /// <summary>
+    /// Like <see cref="Register{T}(int, string, Func{Action{float}, T}, Action{Runtime, T})"/>, with a build made of
+    /// pieces (the sequence's steps): a runtime with <see cref="RuntimeOptions.BuildOverFrames"/> spreads them over
+    /// frames, the rest run them at once.
+    /// </summary>
+    public void RegisterInSteps<T>(int buildIndex, string name, Func<Action<float>, T> prepare, Func<Runtime, T, System.Collections.IEnumerable> build)
+        where T : class =>
+        Register(new SceneEntry(buildIndex, name, rt => RunAll(build(rt, prepare(_ => { }))))
+        {
+            Prepare = report => prepare(report),
+            BuildPrepared = (rt, data) => RunAll(build(rt, (T)data)),
+            BuildPreparedInSteps = (rt, data) => build(rt, (T)data),
+        });
+
+    private static void RunAll(System.Collections.IEnumerable steps)
+    {
+        foreach (var _ in steps) { }
+    }
+
     private void Register(SceneEntry entry)
     {
         int buildIndex = entry.BuildIndex;
@@ -45,7 +66,13 @@ public sealed class SceneManager
     }
 
     /// <summary>True from a load's request until its scene is active.</summary>
-    public bool IsLoading => _loads.Count > 0;
+    public bool IsLoading => _loads.Count > 0 || _building != null;
+
+    /// <summary>
+    /// True while a scene's build is spread over frames: the host calls <see cref="ContinueBuild"/> instead of
+    /// stepping the runtime (a step finishes the build first).
+    /// </summary>
+    public bool IsBuilding => _building != null;
 
     /// <summary>Timings of every load so far, oldest first.</summary>
     public IReadOnlyList<SceneLoadTiming> Timings => _timings;
@@ -76,12 +103,16 @@ public sealed class SceneManager
     }
 
     /// <summary>Builds a scene at once, outside the frame loop; hosts and tests use it for the first scene.</summary>
-    public void LoadNow(SceneEntry scene) => Switch(scene);
+    public void LoadNow(SceneEntry scene)
+    {
+        ContinueBuild(double.PositiveInfinity);
+        Switch(scene);
+    }
 
     public void LoadNow(int buildIndex)
     {
         var s = Get(buildIndex) ?? throw new ArgumentException($"No scene with build index {buildIndex}.");
-        Switch(s);
+        LoadNow(s);
     }
 
     private SceneLoadOperation? Begin(SceneEntry? scene, string what)
@@ -96,7 +127,21 @@ public sealed class SceneManager
         if (scene.Prepare != null && _runtime.Options.LoadInBackground)
         {
             var prepare = scene.Prepare;
-            op.Preparation = Task.Run(() => prepare(f => op.PreparedFraction = f));
+            op.Preparation = Task.Run(() =>
+            {
+                // The physics' first-step code is compiled by then rather than in the new world's first step on the
+                // main thread. A window's host starts it long before (after its first frame); awaited first, so
+                // every shape the scene makes, in the preparation or the build, takes its id after the warm-up's.
+                try
+                {
+                    PhysicsWarmUp.Start().Wait();
+                }
+                catch (AggregateException e)
+                {
+                    op.WarmUpError = e.InnerException;
+                }
+                return prepare(f => op.PreparedFraction = f);
+            });
         }
         _loads.Add(op);
         return op;
@@ -104,7 +149,7 @@ public sealed class SceneManager
 
     internal void EndOfFrame()
     {
-        if (_loads.Count == 0) return;
+        if (_loads.Count == 0 || _building != null) return;
         var op = _loads[0];
         if (op.Progress < 0.9f)
         {
@@ -123,11 +168,78 @@ public sealed class SceneManager
         if (!op.AllowSceneActivation) return;
         _loads.RemoveAt(0);
         op.Timing.Activated();
+        if (op.Prepared != null && op.Scene.BuildPreparedInSteps is { } inSteps && _runtime.Options.BuildOverFrames)
+        {
+            // The old scene goes and the first piece is built now; the rest in the next frames.
+            BeginSwitch(op.Scene);
+            _building = new SteppedBuild(op);
+            try
+            {
+                _building.Steps = inSteps(_runtime, op.Prepared).GetEnumerator();
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(null, e);
+            }
+            ContinueBuild(0);
+            return;
+        }
         Switch(op.Scene, op.Prepared);
+        Finish(op);
+    }
+
+    private static void Finish(SceneLoadOperation op)
+    {
         op.Timing.Built();
         op.Progress = 1f;
         op.IsDone = true;
         op.RaiseCompleted();
+    }
+
+    private sealed class SteppedBuild(SceneLoadOperation op)
+    {
+        public readonly SceneLoadOperation Op = op;
+        public System.Collections.IEnumerator? Steps;
+        public bool Awaking;
+    }
+
+    private SteppedBuild? _building;
+
+    /// <summary>
+    /// Goes on with a build spread over frames for about <paramref name="budgetMs"/> (at least one piece): the
+    /// build's pieces, then the new objects' Awake calls in their order; true once the scene is active.
+    /// </summary>
+    public bool ContinueBuild(double budgetMs)
+    {
+        var b = _building;
+        if (b == null) return true;
+        var clock = Stopwatch.StartNew();
+        if (!b.Awaking)
+        {
+            int done = 0;
+            try
+            {
+                while (b.Steps != null)
+                {
+                    if (done++ > 0 && clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+                    if (!b.Steps.MoveNext()) break;
+                }
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(null, e);
+            }
+            (b.Steps as IDisposable)?.Dispose();
+            b.Steps = null;
+            BuildingIndex = null;
+            b.Awaking = true;
+            if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+        }
+        if (!_runtime.ResumeAwakeWithin(clock, budgetMs)) return false;
+        _building = null;
+        SceneLoaded?.Invoke(b.Op.Scene);
+        Finish(b.Op);
+        return true;
     }
 
     /// <summary>
@@ -138,6 +250,8 @@ public sealed class SceneManager
     {
         var prepare = op.Scene.Prepare;
         if (prepare == null || op.Scene.BuildPrepared == null) return;
+        if (op.WarmUpError is { } warmError)
+            _runtime.Log.Warning($"The physics warm-up failed ({warmError.Message}); the first step compiles its code instead.");
         try
         {
             op.Prepared = op.Preparation != null ? op.Preparation.GetAwaiter().GetResult() : prepare(_ => { });
@@ -149,13 +263,18 @@ public sealed class SceneManager
         }
     }
 
-    private void Switch(SceneEntry scene, object? prepared = null)
+    private void BeginSwitch(SceneEntry scene)
     {
         _runtime.Log.Info($"Loading scene {scene.BuildIndex} \"{scene.Name}\".");
         _runtime.DestroySceneObjects();
         _active = scene;
         BuildingIndex = scene.BuildIndex;
         _runtime.SuspendAwake();
+    }
+
+    private void Switch(SceneEntry scene, object? prepared = null)
+    {
+        BeginSwitch(scene);
         try
         {
             if (prepared != null && scene.BuildPrepared != null) scene.BuildPrepared(_runtime, prepared);

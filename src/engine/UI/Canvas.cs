@@ -66,14 +66,23 @@ public sealed class Canvas : Component
     {
         get
         {
-            for (var t = Transform.Parent; t != null; t = t.Parent)
+            // Asked for every canvas twice a frame; the answer changes only with the hierarchy or a component.
+            if (_rootStructure == Transform.StructureVersion && _rootComponents == EnabledChanges) return _isRoot;
+            _isRoot = true;
+            for (var t = Transform.Parent; t != null && _isRoot; t = t.Parent)
             {
                 var c = t.SceneObject.GetComponent<Canvas>();
-                if (c != null && c.Enabled) return false;
+                if (c != null && c.Enabled) _isRoot = false;
             }
-            return true;
+            _rootStructure = Transform.StructureVersion;
+            _rootComponents = EnabledChanges;
+            return _isRoot;
         }
     }
+
+    private bool _isRoot;
+    private int _rootStructure = -1;
+    private int _rootComponents = -1;
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 

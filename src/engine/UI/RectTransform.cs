@@ -154,6 +154,22 @@ public sealed class RectTransform : Component
         corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
     }
 
+    /// <summary>
+    /// The corners as the rectangle was last laid out (laid out now if it never was): for a quick look at where
+    /// a label is, before deciding whether laying it out is worth it.
+    /// </summary>
+    internal void GetLastWorldCorners(Span<Vector3> corners)
+    {
+        if (!_synced) Sync();
+        var m = Transform.LocalToWorldMatrix;
+        var min = -_pivot * _size;
+        var max = min + _size;
+        corners[0] = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
+    }
+
     /// <summary>Whether a screen pixel (origin lower left) falls inside this rectangle.</summary>
     public bool Contains(Vector2 screenPoint, Camera? camera = null) =>
         TryScreenToLocal(screenPoint, camera, out var local) && Rect.Contains(local);

@@ -79,7 +79,9 @@ public sealed class UIEventSystem : IEngineSystem
     private bool SeenByAnyCamera(Canvas c)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        c.RectTransform.GetWorldCorners(corners);
+        // Where the label was last laid out is close enough (the box has a metre to spare): a label found out of
+        // view is laid out when something reads it, so a stale rectangle never shows.
+        c.RectTransform.GetLastWorldCorners(corners);
         var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
         var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
         var box = Bounds.FromMinMax(min - Vector3.One, max + Vector3.One);

@@ -85,6 +85,31 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
+    public void CachedBoundsSeeEveryWayABoneCanMove()
+    {
+        using var runtime = TestRig.NewRuntime();
+        var rig = new TestRig(runtime, null);
+        var head = rig.Bone("Head");
+        var first = rig.Renderer.WorldBounds;
+        Assert.Equal(first, rig.Renderer.WorldBounds); // nothing moved: the same box
+
+        // A write anywhere in the tree, even one a few levels above the bones, reaches the cached box.
+        rig.Root.Transform.Position += new Vector3(0, 0, 30);
+        TestRig.AssertNear(first.Center + new Vector3(0, 0, 30), rig.Renderer.WorldBounds.Center);
+
+        // A bone taken out of the skeleton's tree is followed where it went.
+        var elsewhere = runtime.CreateObject("Elsewhere");
+        head.SetParent(elsewhere.Transform);
+        var lifted = rig.Renderer.WorldBounds;
+        elsewhere.Transform.Position += new Vector3(0, 50, 0);
+        Assert.True(rig.Renderer.WorldBounds.Max.Y > lifted.Max.Y + 40f);
+
+        // A destroyed bone stops counting at once.
+        runtime.Destroy(elsewhere);
+        Assert.True(rig.Renderer.WorldBounds.Max.Y < lifted.Max.Y + 10f);
+    }
+
+    [Fact]
     public void SkinningAllocatesNothingAfterTheFirstCall()
     {
         using var runtime = TestRig.NewRuntime();

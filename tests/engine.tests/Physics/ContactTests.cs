@@ -162,4 +162,70 @@ public class ContactTests
         Assert.Equal(new Vector3(0, 5, 0), body.Transform.Position);
         Assert.Equal(new Vector3(3, 5, -2), tail.Bounds.Center, new ToleranceComparer(1e-3f));
     }
+
+    [Fact]
+    public void A_trigger_sunk_into_many_terrain_triangles_reports_one_enter_one_stay_per_step_and_one_exit()
+    {
+        using var rt = NewRuntime();
+        Terrain(rt, new Vector3(-16, 0, -16), new Vector3(32, 4, 32), 33, (x, z) => 0.5f); // flat at y = 2, 1 m cells
+        var legs = rt.CreateObject("Legs");
+        legs.Transform.Position = new Vector3(0.3f, 2f, 0.2f);
+        var volume = legs.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(5, 2, 5); // over some 50 triangles
+        volume.IsTrigger = true;
+        var rb = legs.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        var log = legs.AddComponent<ReportLog>();
+
+        rt.Steps(20);
+        var enter = Assert.Single(log.Entries, e => e.kind == "enter");
+        Assert.Equal("Terrain", enter.other);
+        for (int s = enter.step + 1; s <= rt.Physics().StepCount; s++) Assert.Equal(1, log.Count("tstay", s));
+
+        legs.Transform.Position = new Vector3(0.3f, 10f, 0.2f);
+        rt.Steps(3);
+        Assert.Single(log.Entries, e => e.kind == "texit");
+        Assert.Equal(1, log.Entries.Count(e => e.kind == "enter"));
+    }
+
+    [Fact]
+    public void A_bone_collider_resized_on_a_body_at_rest_is_placed_with_its_new_shape()
+    {
+        using var rt = NewRuntime();
+        var body = rt.CreateObject("Body");
+        body.Transform.Position = new Vector3(0, 5, 0);
+        var rb = body.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        body.AddComponent<BoxCollider>().Size = Vector3.One;
+        var bone = rt.CreateObject("Tail", body.Transform);
+        bone.Transform.LocalPosition = new Vector3(0, 0, -3);
+        var tail = bone.AddComponent<BoxCollider>();
+        tail.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        rt.Steps(80); // long enough to fall asleep; nothing in the tree is written meanwhile
+        var physics = rt.Physics();
+        Assert.False(physics.Raycast(new Vector3(0, 10, -4.5f), -Vector3.UnitY, out _));
+
+        tail.Size = new Vector3(0.5f, 0.5f, 4f);
+        rt.Steps(1);
+        Assert.True(physics.Raycast(new Vector3(0, 10, -4.5f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Tail", hit.Collider.Name);
+        Assert.Equal(5.25f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void A_collider_moved_onto_a_cast_layer_is_hit_by_the_next_cast()
+    {
+        using var rt = NewRuntime();
+        Terrain(rt, new Vector3(-16, 0, -16), new Vector3(32, 4, 32), 33, (x, z) => 0.25f);
+        var box = StaticBox(rt, "Rock", new Vector3(0, 3, 0), Vector3.One, layer: PhysicsWorld.IgnoreRaycastLayer);
+        rt.Steps(1);
+        var physics = rt.Physics();
+        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Terrain", hit.Collider.Name);
+
+        box.SceneObject.Layer = 0;
+        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Rock", hit.Collider.Name);
+        Assert.Equal(3.5f, hit.Point.Y, 3);
+    }
 }

@@ -7,7 +7,8 @@ namespace Evosaur.Engine.Tests;
 public class DeterminismTests
 {
     /// <summary>Bodies tumbling onto a terrain and onto each other, pushed by seeded random forces.</summary>
-    internal static (ulong hash, List<Vector3> positions, List<Quaternion> rotations) Run(int seed, int steps, bool multiThreaded = false)
+    internal static (ulong hash, List<Vector3> positions, List<Quaternion> rotations) Run(int seed, int steps, bool multiThreaded = false,
+        bool sliced = false)
     {
         using var rt = NewRuntime(seed);
         rt.Physics().MultiThreaded = multiThreaded;
@@ -33,6 +34,15 @@ public class DeterminismTests
             }
             bodies.Add(rb);
         }
+        if (sliced)
+        {
+            // A body added between two slices starts the remaining work over; it still comes out the same.
+            int calls = 0;
+            while (!rt.Physics().BuildPendingBodies(0))
+                if (++calls == 3) StaticBox(rt, "Late", new Vector3(30, 0, 30), Vector3.One);
+            Assert.True(calls > 10, "a budget of nothing makes one piece a call");
+        }
+        else StaticBox(rt, "Late", new Vector3(30, 0, 30), Vector3.One);
         for (int s = 0; s < steps; s++)
         {
             if (s % 10 == 0)
@@ -53,6 +63,8 @@ public class DeterminismTests
             Assert.Equal(Bits(first.positions[i]), Bits(second.positions[i]));
             Assert.Equal(first.rotations[i], second.rotations[i]);
         }
+        // Making the bodies a piece at a time before the first step changes nothing.
+        Assert.Equal(first.hash, Run(11, 150, sliced: true).hash);
         // Spreading the step over threads changes nothing.
         Assert.Equal(first.hash, Run(11, 150, multiThreaded: true).hash);
         // The hash does notice a different history.

@@ -75,9 +75,11 @@ public class TerrainTests
     }
 
     [Theory]
-    [InlineData(false, 0)] // a fitting prepared mesh is taken as it is
-    [InlineData(true, 1)]  // heights changed after it was made: the collider makes its own
-    public void A_prepared_collision_mesh_is_used_only_while_it_fits_and_gives_the_same_landing(bool stale, int made)
+    [InlineData(false, false, 0)] // a fitting prepared mesh is taken as it is
+    [InlineData(true, false, 1)]  // heights changed after it was made: the collider makes its own
+    [InlineData(false, true, 0)]  // its shapes made ahead too: taken as they are
+    [InlineData(true, true, 1)]   // stale shapes are left alone
+    public void A_prepared_collision_mesh_is_used_only_while_it_fits_and_gives_the_same_landing(bool stale, bool shapes, int made)
     {
         static float Height(float x, float z) => 0.5f + 0.3f * MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.1f);
         Vector3 Drop(TerrainCollisionMesh? prepared, out int meshesMade)
@@ -104,10 +106,14 @@ public class TerrainTests
         var mesh = TerrainCollisionMesh.Make(heights, new Vector3(64, 8, 64));
         Assert.NotNull(mesh);
 
+        if (shapes) mesh.MakeShapes();
+
         var own = Drop(null, out int ownMade);
         var withPrepared = Drop(mesh, out int preparedMade);
         Assert.Equal(1, ownMade);
         Assert.Equal(made, preparedMade);
         Assert.Equal(own, withPrepared);
+        // Shapes made ahead are handed out once, to a collider they fit.
+        Assert.Equal(shapes && stale, mesh.TakeShapes() != null);
     }
 }

@@ -38,6 +38,57 @@ public class PlayLoadingTests
     }
 
     [Fact]
+    public void BodiesMadeInSlicesBeforeTheFirstFramePlayAsTheFirstStepWouldHaveMadeThem()
+    {
+        string Play(bool sliced)
+        {
+            using var rt = ContentRuntime.Create();
+            PlayScene.Register(rt);
+            rt.Scenes.LoadNow(PlayScene.BuildIndex);
+            // As a window does after a build: the world frozen while its bodies are made a slice at a time.
+            if (sliced) while (!rt.GetSystem<PhysicsWorld>().BuildPendingBodies(2.0)) { }
+            rt.Step(0f);
+            for (int i = 0; i < 150; i++) rt.Step(1f / 60f);
+            var sb = new StringBuilder();
+            foreach (var b in rt.GetSystem<PhysicsWorld>().Bodies)
+                sb.Append(b.Name).Append(' ').Append(b.Transform.Position.ToString("R", null)).Append(' ').Append(b.Transform.Rotation).AppendLine();
+            return sb.ToString();
+        }
+        Assert.Equal(Play(sliced: false), Play(sliced: true));
+    }
+
+    [Fact]
+    public void APlaySceneBuiltOverFramesIsTheSameWorldAndPlaysTheSame()
+    {
+        string Play(bool overFrames)
+        {
+            using var rt = new Runtime(new RuntimeOptions { Seed = 5, StorePath = TestFiles.NewStorePath(), RethrowExceptions = true, BuildOverFrames = overFrames });
+            PlayScene.Register(rt);
+            rt.Scenes.Register(0, "empty", _ => { });
+            rt.Scenes.LoadNow(0);
+            var op = rt.Scenes.LoadAsync(PlayScene.BuildIndex)!;
+            rt.Step(1f / 60f); // prepared by the end of this frame
+            rt.Step(1f / 60f); // activated at its end: the build begins
+            int frames = 0;
+            // As a window does: frozen frames, a piece each, until the scene is whole and awake.
+            while (rt.Scenes.IsBuilding)
+            {
+                rt.Scenes.ContinueBuild(0);
+                frames++;
+            }
+            Assert.True(op.IsDone);
+            Assert.True(overFrames ? frames > 5 : frames == 0, $"{frames} frames of building");
+            var sb = new StringBuilder(Describe(rt));
+            rt.Step(0f);
+            for (int i = 0; i < 150; i++) rt.Step(1f / 60f);
+            foreach (var b in rt.GetSystem<PhysicsWorld>().Bodies)
+                sb.Append(b.Name).Append(' ').Append(b.Transform.Position.ToString("R", null)).Append(' ').Append(b.Transform.Rotation).AppendLine();
+            return sb.ToString();
+        }
+        Assert.Equal(Play(overFrames: false), Play(overFrames: true));
+    }
+
+    [Fact]
     public void TheLoadingScreenCoversTheViewWhileItShows()
     {
         using var w = new MenuWorld();

@@ -53,6 +53,12 @@ public static class SoundAssets
             if (name != Music) MakeAhead.Start(SharedClip(name));
     }
 
+    /// <summary>Makes (or waits for) every shared clip on the calling thread (a load's worker), so no world waits for one.</summary>
+    public static void MakeShared()
+    {
+        foreach (var name in Builders.Keys) _ = SharedClip(name).Value;
+    }
+
     public static void Register(Runtime runtime)
     {
         foreach (var name in Builders.Keys)

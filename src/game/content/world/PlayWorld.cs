@@ -46,17 +46,29 @@ public sealed class PlayWorld
     /// <summary>The world's objects from a plan made beforehand (possibly on another thread).</summary>
     public static PlayWorld Create(Runtime runtime, PlayWorldPlan plan)
     {
+        PlayWorld? world = null;
+        foreach (var _ in CreateInSteps(runtime, plan, w => world = w)) { }
+        return world!;
+    }
+
+    /// <summary>The same objects a piece per step (the ground, the lakes, the props, the ground cover, the sky), then <paramref name="done"/>.</summary>
+    public static IEnumerable<bool> CreateInSteps(Runtime runtime, PlayWorldPlan plan, Action<PlayWorld> done)
+    {
         var shape = plan.Shape;
         var terrain = BuildTerrain(runtime, plan);
         var layout = Grounded(plan.Layout, terrain);
+        yield return true;
         var waters = new List<SceneObject>();
         foreach (var lake in shape.Lakes) waters.Add(WaterBodies.Create(runtime, lake));
+        yield return true;
         var obstacles = Props.Create(runtime, plan.Placements, plan.Models);
+        yield return true;
         GroundCover.Create(runtime, plan.Bushes);
+        yield return true;
 
         var camera = CreateCamera(runtime, layout.PlayerStart);
         var sun = Sky.Apply(runtime);
-        return new PlayWorld(shape, terrain, camera, sun, waters, obstacles, plan.Placements, layout);
+        done(new PlayWorld(shape, terrain, camera, sun, waters, obstacles, plan.Placements, layout));
     }
 
     private static Terrain BuildTerrain(Runtime runtime, PlayWorldPlan plan)
