@@ -46,6 +46,9 @@ public sealed class HostOptions
     /// <summary>(window) Draw the mirror only every other 30 frames and report both halves' frame times.</summary>
     public bool ReflectionAB { get; private set; }
 
+    /// <summary>(window) Wait for the GL after every pass, so the report's pass times include their drawing (it stalls).</summary>
+    public bool PassSync { get; private set; }
+
     /// <summary>Scripted taps in window pixels from the top left, each at a time in real seconds.</summary>
     public IReadOnlyList<ScriptedClicks.Click> Clicks { get; private set; } = Array.Empty<ScriptedClicks.Click>();
 
@@ -98,13 +101,14 @@ public sealed class HostOptions
           --frame-shots N,cN,…  (windowed) save frame N, or the N-th frame after the last click, as frame-ITEM.png
           --reflection 128|256  pixels a side of the lakes' mirror (default: the settings panel's; 0: no mirror)
           --reflection-ab       (windowed) mirror on and off by turns of 30 frames; the report compares them
+          --pass-sync           (windowed) wait for the GL after each pass, so the report's passMs include drawing
           --window-events E@S[;…]  (windowed) size WxH, minimise, restore or focus at S seconds
           --font FILE           (windowed) UI font file (default the shipped one)
           --help                this text
         Channel stand-in (the phone's channel side on the desktop):
         """ + Channel.StandInOptions.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--help", "-h", "--touch" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--uncapped", "--reflection-ab", "--pass-sync", "--help", "-h", "--touch" };
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -131,6 +135,7 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--reflection-ab": o.ReflectionAB = true; break;
+                case "--pass-sync": o.PassSync = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--keys": o.Keys = ScriptedDevices.ParseKeys(Value()); break;
                 case "--mouse": o.MouseMoves = ScriptedDevices.ParseMoves(Value()); break;

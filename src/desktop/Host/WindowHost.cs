@@ -77,13 +77,23 @@ internal sealed class WindowHost(HostOptions options)
             ["staticRenderers"] = renderer.StaticRenderers,
             ["staticRebuilds"] = renderer.StaticRebuilds,
             ["uniformSets"] = renderer.UniformSets,
+            ["lakeShaderDraws"] = renderer.Materials.LakeDraws,
+            ["plainShaderDraws"] = renderer.Materials.PlainDraws,
             ["mirrorMsLastFrame"] = Math.Round(renderer.Reflections.MillisecondsLastFrame, 2),
             ["mirrorTrianglesLastFrame"] = renderer.Reflections.TrianglesLastFrame,
+            // Mean milliseconds per frame after loads, by pass (with --pass-sync each includes its drawing).
+            ["passMs"] = renderer.Passes.MeanMs(),
+            ["passTriangles"] = renderer.Passes.MeanTriangles(),
+            ["passDraws"] = renderer.Passes.MeanDraws(),
+            ["passFrames"] = renderer.Passes.Frames,
+            ["creatureDrawsByLevel"] = renderer.CreatureDrawsByLevel,
+            ["passSync"] = renderer.Passes.WaitForGpu,
         };
         var ui = new UiRenderer(options.FontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"), runtime.Log.Warning);
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["reflection"] = renderer.Reflections.Report;
         renderer.Reflections.WaitForGpu = options.ReflectionAB;
+        renderer.Passes.WaitForGpu = options.PassSync;
         runtime.ReportSections["shadows"] = () => new
         {
             enabled = renderer.Shadows.Enabled,
@@ -164,6 +174,7 @@ internal sealed class WindowHost(HostOptions options)
         // the loading screen drawn between), then one frame runs no fixed step, and play resumes after it.
         bool built = false, bodiesPending = false, resume = false;
         runtime.Scenes.SceneLoaded += _ => built = true;
+        bool loadSeen = false;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -171,6 +182,7 @@ internal sealed class WindowHost(HostOptions options)
             if (resume) frame = 0f;
             last = now;
             work.Restart();
+            renderer.Passes.BeginFrame();
 
             foreach (var line in windowChanges.ApplyDue(runtime.Time.RealTimeAsDouble)) runtime.Log.Info(line);
             // A minimised window can report 0x0: keep the last real size, so layout and cameras never divide by 0.
@@ -212,6 +224,7 @@ internal sealed class WindowHost(HostOptions options)
                 built = false;
             }
             double stepMs = work.Elapsed.TotalMilliseconds;
+            renderer.Passes.Mark(PassTimings.Pass.Step);
             ApplyCursor(runtime);
             HostRuntime.Milestones.Observe(runtime);
             ApplyWindowMode(runtime);
@@ -221,6 +234,7 @@ internal sealed class WindowHost(HostOptions options)
             Raylib.BeginDrawing();
             renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
             ui.Draw(runtime);
+            renderer.Passes.Mark(PassTimings.Pass.Ui);
             drawn++;
             if (clicks != null && clicks.LastClickFrame != clickBefore) clickDrawn = drawn;
             if (options.FrameShots is { } shots)
@@ -235,9 +249,13 @@ internal sealed class WindowHost(HostOptions options)
                 timed.Done.Add(TimedShots.Note(runtime, runtime.Time.RealTimeAsDouble, Path.GetFullPath(shot.File), saved));
             }
             Raylib.EndDrawing();
+            renderer.Passes.Mark(PassTimings.Pass.Present);
             double ms = work.Elapsed.TotalMilliseconds;
             stats.Add(ms);
             loading |= LoadPhases.Loading(runtime);
+            // Like the report's afterLoad: the play after a load, not the menu before it.
+            loadSeen |= loading;
+            renderer.Passes.EndFrame(loadSeen && !loading);
             phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
             // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
             // first load.

@@ -14,6 +14,11 @@ internal sealed class DrawContext
     public required MaterialBinder Materials { get; init; }
     public required GpuCache Cache { get; init; }
     public Vector3 LightDirection { get; init; } = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+    /// <summary>Height in pixels of the target drawn into: with the projection, how large things come out on screen.</summary>
+    public float ViewHeight { get; init; } = 720f;
+
+    /// <summary>Where the main view's pass times go (null in passes that are timed as a whole).</summary>
+    public PassTimings? Passes { get; init; }
     public int Triangles;
     public int DrawCalls;
 }

@@ -35,6 +35,7 @@ internal sealed class ReflectionPass : IDisposable
     private readonly GpuCache _cache;
     private readonly MaterialBinder _materials;
     private int _frame;
+    private int _draws;
 
     public ReflectionPass(GpuCache cache, MaterialBinder materials, TerrainDrawer terrain, Func<Type, IRendererDrawer?> drawerFor)
     {
@@ -46,6 +47,7 @@ internal sealed class ReflectionPass : IDisposable
 
     /// <summary>Triangles the renders drew in the last frame, and how long they took.</summary>
     public int TrianglesLastFrame { get; private set; }
+    public int DrawCallsLastFrame { get; private set; }
     public double MillisecondsLastFrame { get; private set; }
 
     /// <summary>The GPU texture drawn for an engine render texture, if one was drawn.</summary>
@@ -119,6 +121,7 @@ internal sealed class ReflectionPass : IDisposable
         _drewThisFrame = requests.Count > 0 && !Skip;
         if (Skip) return 0;
         int triangles = 0;
+        _draws = 0;
         bool waited = WaitForGpu && requests.Count > 0 && Finish();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < requests.Count; i++)
@@ -134,6 +137,7 @@ internal sealed class ReflectionPass : IDisposable
             _finishedMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         TrianglesLastFrame = triangles;
+        DrawCallsLastFrame = _draws;
         MillisecondsLastFrame = requests.Count > 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds : 0.0;
         if (requests.Count > 0)
         {
@@ -181,6 +185,7 @@ internal sealed class ReflectionPass : IDisposable
             Projection = req.Projection,
             Materials = _materials,
             Cache = _cache,
+            ViewHeight = req.Target!.Height,
         };
         _terrain.Draw(runtime, ctx, TerrainDetailBias);
         var renderers = runtime.RenderRegistry.Renderers;
@@ -200,6 +205,7 @@ internal sealed class ReflectionPass : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        _draws += ctx.DrawCalls;
         return ctx.Triangles;
     }
 

@@ -32,7 +32,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _materials = new MaterialBinder(_cache);
         _batches = new StaticBatches(_cache);
-        _waterTint = new WaterDepthTint(_materials.Shader);
+        _waterTint = new WaterDepthTint(_materials);
         Add(new MeshRendererDrawer());
         Add(_skinned);
         _reflections = new ReflectionPass(_cache, _materials, _terrain, t => _drawers.TryGetValue(t, out var d) ? d : null);
@@ -60,6 +60,12 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Passes that draw into their own textures before the 3D view is bound (reflections, shadow maps), per camera.</summary>
     public List<IPrePass> PrePasses { get; } = new();
 
+    /// <summary>Where the frames' time goes, pass by pass (the host marks the step, the UI and the present).</summary>
+    public PassTimings Passes { get; } = new();
+
+    /// <summary>Creatures drawn at each level of detail since start-up (0 the full mesh).</summary>
+    public long[] CreatureDrawsByLevel => _skinned.DrawsByLevel;
+
     public MaterialBinder Materials => _materials;
     public long UniformSets => _materials.UniformSets;
     public int StaticChunks => _batches.Chunks;
@@ -84,7 +90,9 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         SetCookie(runtime);
         _batches.Refresh(runtime.RenderRegistry.Renderers);
+        Passes.Mark(PassTimings.Pass.Props);
         int triangles = _reflections.Draw(runtime, IsTransparent);
+        Passes.AddWork(PassTimings.Pass.Mirror, triangles, _reflections.DrawCallsLastFrame);
         var cams = runtime.RenderRegistry.SortedCameras();
         for (int c = 0; c < cams.Count; c++)
         {
@@ -92,6 +100,7 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!Draws(cam)) continue;
             foreach (var pass in PrePasses) pass.Render(runtime, cam, this);
         }
+        Passes.Mark(PassTimings.Pass.Mirror);
         _target.Begin(_renderScale);
         int draws = 0;
         bool any = false;
@@ -106,9 +115,11 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         if (!any) Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
         _target.End();
+        Passes.Mark(PassTimings.Pass.Upscale);
         // Flares are laid over the finished view in window pixels.
         for (int c = 0; c < cams.Count; c++)
             if (Draws(cams[c])) FlareDrawer.Draw(runtime, cams[c]);
+        Passes.Mark(PassTimings.Pass.Flares);
         TrianglesLastFrame = triangles;
         DrawCallsLastFrame = draws;
         if (draws > 0) _drewScene = true;
@@ -124,10 +135,15 @@ internal sealed partial class SceneRenderer : IDisposable
         if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(ToRay(cam.Background));
         else if (cam.Clear == CameraClear.Skybox) DrawSky(runtime, cam, _target.Width, _target.Height);
 
-        var ctx = BeginCamera(runtime, cam);
+        var ctx = BeginCamera(runtime, cam, Passes);
         _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
+        Passes.Mark(PassTimings.Pass.Sky);
         _terrain.Draw(runtime, ctx);
+        Flush();
+        Passes.Mark(PassTimings.Pass.Terrain, ctx);
         _batches.Draw(ctx);
+        Flush();
+        Passes.Mark(PassTimings.Pass.Props, ctx);
         var renderers = runtime.RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -137,21 +153,41 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!ctx.Frustum.Intersects(r.WorldBounds)) continue;
             // See-through surfaces (water, glass) go last, so what lies under them is drawn first.
             if (IsTransparent(r)) { _transparent.Add(r); continue; }
-            if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+            if (_drawers.TryGetValue(r.GetType(), out var drawer))
+            {
+                drawer.Draw(r, ctx);
+                if (drawer != _skinned) Passes.Split(PassTimings.Pass.Meshes);
+            }
         }
+        Flush();
+        Passes.Mark(PassTimings.Pass.Creatures, ctx);
         _shadows.Draw(runtime, ctx, ctx.LightDirection);
+        Passes.Mark(PassTimings.Pass.Shadows, ctx);
         foreach (var r in _transparent)
             if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
             else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         _transparent.Clear();
         Rlgl.DrawRenderBatchActive();
+        Passes.Mark(PassTimings.Pass.Water, ctx);
         _particles.Draw(runtime, ctx);
         EndCamera();
+        Passes.Mark(PassTimings.Pass.Particles);
         return ctx;
     }
 
+    /// <summary>
+    /// Hands the draws so far to the GL. A software GL rasterises only what was flushed (at the latest when the
+    /// frame is presented), so flushing after each large part lets its threads fill that part while this thread
+    /// submits the next, instead of the whole view waiting for the present.
+    /// </summary>
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlSync.Flush();
+    }
+
     /// <summary>Sets the frame's uniforms and the camera's matrices for 3D drawing into the bound target.</summary>
-    internal DrawContext BeginCamera(Runtime runtime, EngineCamera cam)
+    internal DrawContext BeginCamera(Runtime runtime, EngineCamera cam, PassTimings? passes = null)
     {
         var rs = runtime.RenderSettings;
         var view = cam.WorldToCameraMatrix;
@@ -181,6 +217,8 @@ internal sealed partial class SceneRenderer : IDisposable
             Materials = _materials,
             Cache = _cache,
             LightDirection = lightDir,
+            ViewHeight = _target.Height > 0 ? _target.Height : Raylib.GetScreenHeight(),
+            Passes = passes,
         };
     }
 

@@ -1,6 +1,10 @@
 namespace Evosaur.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: Lambert with ambient, exponential-squared fog, optional flat (per-face) normals.</summary>
+/// <summary>
+/// GLSL 330 sources: Lambert with ambient, exponential-squared fog, optional flat (per-face) normals. A software GL
+/// runs every line of a shader for every pixel whatever the uniforms say, so costly parts that most draws do not
+/// need (the lakes' depth fade) are compiled into a variant of their own.
+/// </summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -25,6 +29,9 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    /// <summary>The lit fragment shader; with <paramref name="lakes"/> it fades what lies under the lakes' surfaces.</summary>
+    public static string LitFragmentFor(bool lakes) => lakes ? LitFragment.Replace("#version 330\n", "#version 330\n#define LAKES\n") : LitFragment;
 
     public const string LitFragment = """
         #version 330
@@ -122,7 +129,9 @@ internal static class Shaders
                 float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.25;
                 lit = albedo.rgb * (ambient + lightColor * (diff * 0.85 + wrap));
             }
+        #ifdef LAKES
             lit = underWater(lit);
+        #endif
             float d = length(viewPos - fragPosition) * fogDensity;
             float fog = exp(-d * d);
             finalColor = vec4(mix(fogColor, lit, fog), albedo.a);

@@ -24,6 +24,9 @@ internal sealed class TerrainDrawer
 
     public float[] LodDistances { get; } = { 120f, 260f, 520f };
 
+    private readonly List<(float Distance, int Chunk)> _visible = new();
+    private readonly Evosaur.Engine.Material[] _one = new Evosaur.Engine.Material[1];
+
     public void Draw(Runtime runtime, DrawContext ctx, int detailBias = 0)
     {
         var terrains = runtime.GetSystem<TerrainSystem>().Terrains;
@@ -34,13 +37,21 @@ internal sealed class TerrainDrawer
             var chunks = Prepare(t);
             var model = Matrix4x4.CreateTranslation(t.Position);
             var material = t.GetComponent<Renderer>()?.Material ?? DefaultMaterial;
+            _visible.Clear();
             for (int i = 0; i < chunks.Count; i++)
             {
                 var b = chunks.Bounds[i];
                 if (!ctx.Frustum.Intersects(b)) continue;
-                int lod = DetailFor(b, ctx.CameraPosition, detailBias);
+                _visible.Add((Vector3.DistanceSquared(ctx.CameraPosition, ClosestPoint(b, ctx.CameraPosition)), i));
+            }
+            // Nearest first: the nearer ground hides what lies behind it before that is shaded.
+            _visible.Sort();
+            _one[0] = material;
+            foreach (var (_, i) in _visible)
+            {
+                int lod = DetailFor(chunks.Bounds[i], ctx.CameraPosition, detailBias);
                 var mesh = chunks.Meshes[i, lod] ??= BuildChunk(t, i, Steps[lod]);
-                MeshRendererDrawer.DrawMesh(mesh, new[] { material }, model, ctx);
+                MeshRendererDrawer.DrawMesh(mesh, _one, model, ctx);
             }
         }
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Evosaur.Engine;
-using Raylib_cs;
 
 namespace Evosaur.Desktop.Rendering;
 
@@ -9,23 +8,12 @@ namespace Evosaur.Desktop.Rendering;
 /// is under one fades into the water's colour with depth: a wading body's legs, a lake's floor. The surface itself
 /// is drawn later, see-through, on top.
 /// </summary>
-internal sealed unsafe class WaterDepthTint
+internal sealed class WaterDepthTint(MaterialBinder materials)
 {
-    public const int MaxLakes = 8;
+    public const int MaxLakes = MaterialBinder.MaxLakes;
 
-    private readonly Shader _shader;
-    private readonly int _locCount, _locBoxes, _locLevels, _locColor;
     private readonly Vector4[] _boxes = new Vector4[MaxLakes];
     private readonly float[] _levels = new float[MaxLakes];
-
-    public WaterDepthTint(Shader lit)
-    {
-        _shader = lit;
-        _locCount = Raylib.GetShaderLocation(lit, "lakeCount");
-        _locBoxes = Raylib.GetShaderLocation(lit, "lakeBox");
-        _locLevels = Raylib.GetShaderLocation(lit, "lakeLevel");
-        _locColor = Raylib.GetShaderLocation(lit, "lakeColor");
-    }
 
     /// <summary>Call once per camera pass, before the opaque world is drawn.</summary>
     public void SetFrame(Runtime runtime, Frustum frustum, int cullingMask)
@@ -47,12 +35,6 @@ internal sealed unsafe class WaterDepthTint
         }
         // Deep water reads darker than its surface tint.
         var tint = n > 0 ? colour / n * 0.55f : Vector3.Zero;
-        Raylib.SetShaderValue(_shader, _locCount, &n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        fixed (Vector4* boxes = _boxes)
-            Raylib.SetShaderValueV(_shader, _locBoxes, boxes, ShaderUniformDataType.Vec4, n);
-        fixed (float* levels = _levels)
-            Raylib.SetShaderValueV(_shader, _locLevels, levels, ShaderUniformDataType.Float, n);
-        Raylib.SetShaderValue(_shader, _locColor, &tint, ShaderUniformDataType.Vec3);
+        materials.SetLakes(_boxes.AsSpan(0, n), _levels.AsSpan(0, n), tint);
     }
 }

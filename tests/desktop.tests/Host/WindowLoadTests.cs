@@ -30,6 +30,17 @@ public class WindowLoadTests
         long chunks = (long)render["staticChunks"]!, props = (long)render["staticRenderers"]!;
         Assert.True(chunks > 10 && props > 2 * chunks, $"{props} props in {chunks} chunks");
         Assert.True((long)render["drawCallsLastFrame"]! < props, $"{render["drawCallsLastFrame"]} draws for {props} props");
+        // The pass split covers the same frames as the after-load figures, and the whole of each.
+        var after = w["afterLoad"]!;
+        Assert.Equal((long)after["frames"]!, (long)render["passFrames"]!);
+        double passSum = render["passMs"]!.AsObject().Sum(p => (double)p.Value!);
+        double mean = (double)after["meanFrameMs"]!;
+        Assert.True(Math.Abs(passSum - mean) < 0.02 * mean + 0.05, $"passes {passSum} ms, frame {mean} ms");
+        var passTriangles = render["passTriangles"]!;
+        Assert.True((long)passTriangles["terrain"]! > 0 && (long)passTriangles["creatures"]! > 0, passTriangles.ToJsonString());
+        // The far herds are drawn with fewer triangles, the near ones whole.
+        var levels = render["creatureDrawsByLevel"]!.AsArray().Select(l => (long)l!).ToArray();
+        Assert.True(levels[0] > 0 && levels.Skip(1).Sum() > 0, string.Join(", ", levels));
 
         var png = PngImage.Load(Path.Combine(dir, "shot.png"));
         var sky = png.Pixel(640, 20);

@@ -23,6 +23,23 @@ public class RenderScaleGovernorTests
         Assert.True(s < 1f && s >= 0.5f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void StallsOfABusyMachineDoNotHideWhatALowerScaleGains(int seed)
+    {
+        // A fifth of the frames wait 100 ms for a core: a window's mean swings by several ms, its median not.
+        var stalls = new Random(seed);
+        float s = Settle(scale => 14.0 + 8.0 * scale * scale + (stalls.NextDouble() < 0.2 ? 100.0 : 0.0));
+        Assert.True(s < 0.9f, $"scale {s}");
+    }
+
     [Fact]
     public void FramesThatDoNotGetFasterKeepTheFullScale() => Assert.Equal(1f, Settle(_ => 30.0));
 
