@@ -130,19 +130,26 @@ public class ContactTests
         }
     }
 
-    [Fact]
-    public void Colliders_on_bones_follow_their_transforms_every_step()
+    // A floating 1 m box body with a 0.5 m box collider on a child bone behind it.
+    private static (SceneObject body, RigidBody rb, SceneObject bone, BoxCollider tail) BodyWithTail(Runtime rt, float tailZ)
     {
-        using var rt = NewRuntime();
         var body = rt.CreateObject("Body");
         body.Transform.Position = new Vector3(0, 5, 0);
         var rb = body.AddComponent<RigidBody>();
         rb.UseGravity = false;
         body.AddComponent<BoxCollider>().Size = Vector3.One;
         var bone = rt.CreateObject("Tail", body.Transform);
+        bone.Transform.LocalPosition = new Vector3(0, 0, tailZ);
         var tail = bone.AddComponent<BoxCollider>();
         tail.Size = new Vector3(0.5f, 0.5f, 0.5f);
-        bone.Transform.LocalPosition = new Vector3(0, 0, -2);
+        return (body, rb, bone, tail);
+    }
+
+    [Fact]
+    public void Colliders_on_bones_follow_their_transforms_every_step()
+    {
+        using var rt = NewRuntime();
+        var (body, rb, bone, tail) = BodyWithTail(rt, -2);
         rt.Steps(1);
         var physics = rt.Physics();
         Assert.True(physics.Raycast(new Vector3(0, 10, -2), -Vector3.UnitY, out var h));
@@ -192,15 +199,7 @@ public class ContactTests
     public void A_bone_collider_resized_on_a_body_at_rest_is_placed_with_its_new_shape()
     {
         using var rt = NewRuntime();
-        var body = rt.CreateObject("Body");
-        body.Transform.Position = new Vector3(0, 5, 0);
-        var rb = body.AddComponent<RigidBody>();
-        rb.UseGravity = false;
-        body.AddComponent<BoxCollider>().Size = Vector3.One;
-        var bone = rt.CreateObject("Tail", body.Transform);
-        bone.Transform.LocalPosition = new Vector3(0, 0, -3);
-        var tail = bone.AddComponent<BoxCollider>();
-        tail.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var (body, rb, bone, tail) = BodyWithTail(rt, -3);
         rt.Steps(80); // long enough to fall asleep; nothing in the tree is written meanwhile
         var physics = rt.Physics();
         Assert.False(physics.Raycast(new Vector3(0, 10, -4.5f), -Vector3.UnitY, out _));
