@@ -213,26 +213,21 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static Raylib_cs.Texture2D UploadTexture(EngineTexture tex)
     {
-        fixed (byte* p = tex.Pixels)
+        bool smooth = tex.Filter == Evosaur.Engine.FilterMode.Bilinear;
+        int levels = 1;
+        var pixels = smooth ? MipChain.Build(tex.Pixels, tex.Width, tex.Height, out levels) : tex.Pixels;
+        fixed (byte* p = pixels)
         {
             var img = new Image
             {
                 Data = p,
                 Width = tex.Width,
                 Height = tex.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var t = Raylib.LoadTextureFromImage(img);
-            if (tex.Filter == Evosaur.Engine.FilterMode.Bilinear)
-            {
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(t, TextureFilter.Point);
-            }
+            Raylib.SetTextureFilter(t, smooth ? TextureFilter.Trilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
             return t;
         }
