@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Evosaur.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Evosaur.Desktop.Overlay;
@@ -102,16 +103,9 @@ internal sealed unsafe class GlyphRaster
         int height = (penY + shelf + 15) / 16 * 16;
         Width = width;
         Height = Math.Max(16, height);
-        Levels = 1;
-        nuint bytes = (nuint)Width * (nuint)Height;
-        for (int w = Width, h = Height; w > 1 || h > 1; Levels++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            bytes += (nuint)w * (nuint)h;
-        }
-        Bytes = bytes;
-        Pixels = (byte*)NativeMemory.AllocZeroed(bytes);
+        Levels = MipChain.LevelCount(Width, Height, 1, out long bytes);
+        Bytes = (nuint)bytes;
+        Pixels = (byte*)NativeMemory.AllocZeroed(Bytes);
         for (int i = 0; i < Count; i++)
         {
             ref var g = ref Glyphs[i];
@@ -125,33 +119,7 @@ internal sealed unsafe class GlyphRaster
             if (src != null) Raylib.MemFree(src);
             g.Image = default;
         }
-        MakeLevels();
-    }
-
-    /// <summary>Each level the 2×2 average of the one above.</summary>
-    private void MakeLevels()
-    {
-        byte* src = Pixels;
-        int w = Width, h = Height;
-        for (int level = 1; level < Levels; level++)
-        {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            byte* dst = src + (long)w * h;
-            for (int y = 0; y < nh; y++)
-            {
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                byte* r0 = src + (long)y0 * w, r1 = src + (long)y1 * w;
-                byte* d = dst + (long)y * nw;
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                    d[x] = (byte)((r0[x0] + r0[x1] + r1[x0] + r1[x1] + 2) >> 2);
-                }
-            }
-            src = dst;
-            w = nw;
-            h = nh;
-        }
+        MipChain.FillLevels(Pixels, Width, Height, Levels, 1);
     }
 
     /// <summary>The same levels as gray-and-alpha texels (white, coverage as alpha), for a GL whose textures cannot be told to read one channel as alpha.</summary>
