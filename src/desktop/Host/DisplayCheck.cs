@@ -19,8 +19,19 @@ internal static class DisplayCheck
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return NoDisplayMessage;
         // Raylib's window layer talks X11 (XWayland on Wayland desktops): a display named but not answering fails the same way.
-        if (!string.IsNullOrEmpty(x) && XServerAnswers(x) == false) return NoDisplayMessage;
+        if (!string.IsNullOrEmpty(x) && !XServerAnswersWithin(x)) return NoDisplayMessage;
         return null;
+    }
+
+    /// <summary>Asked a few times: a busy server (many windows opening at once) can turn one connection away.</summary>
+    private static bool XServerAnswersWithin(string display)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            if (XServerAnswers(display) != false) return true;
+            if (attempt == 4) return false;
+            Thread.Sleep(200);
+        }
     }
 
     /// <summary>True or false when libX11 could ask; null when libX11 is not there to ask.</summary>
