@@ -63,6 +63,14 @@ internal sealed unsafe class GlyphRaster
         return raster;
     }
 
+    /// <summary>
+    /// Glyphs start on this grid, so a mip level's 2 x 2 boxes (down to 1/16 size) cover each glyph the same way in
+    /// any atlas: a text drawn from the small first-frame atlas looks exactly as it does from the full one.
+    /// </summary>
+    private const int Grid = 16;
+
+    private static int OnGrid(int v) => (v + Grid - 1) / Grid * Grid;
+
     /// <summary>Shelf packing, tallest glyphs first; each glyph's bitmap is copied in and freed.</summary>
     private void Pack(int padding)
     {
@@ -72,7 +80,7 @@ internal sealed unsafe class GlyphRaster
         {
             order[i] = i;
             var im = Glyphs[i].Image;
-            area += (long)(im.Width + 2 * padding) * (im.Height + 2 * padding);
+            area += (long)OnGrid(im.Width + 2 * padding) * OnGrid(im.Height + 2 * padding);
         }
         Array.Sort(order, (a, b) =>
         {
@@ -88,17 +96,16 @@ internal sealed unsafe class GlyphRaster
         foreach (int i in order)
         {
             var im = Glyphs[i].Image;
-            int w = im.Width + 2 * padding, h = im.Height + 2 * padding;
-            if (penX + w > width)
+            if (OnGrid(penX + padding) + im.Width + padding > width)
             {
                 penX = 0;
                 penY += shelf;
                 shelf = 0;
             }
-            x[i] = penX + padding;
-            y[i] = penY + padding;
-            penX += w;
-            shelf = Math.Max(shelf, h);
+            x[i] = OnGrid(penX + padding);
+            y[i] = OnGrid(penY + padding);
+            penX = x[i] + im.Width + padding;
+            shelf = Math.Max(shelf, y[i] + im.Height + padding - penY);
         }
         int height = (penY + shelf + 15) / 16 * 16;
         Width = width;

@@ -43,8 +43,9 @@ public class WindowLoadTests
         Assert.True(levels[0] > 0 && levels.Skip(1).Sum() > 0, string.Join(", ", levels));
 
         var png = PngImage.Load(Path.Combine(dir, "shot.png"));
-        var sky = png.Pixel(640, 20);
-        Assert.True(sky.b > sky.r + 40, $"sky {sky}");
+        // Across the top: a dinosaur walking past the camera may hide one spot of the sky, not most of them.
+        var sky = new[] { 80, 360, 640, 920, 1200 }.Select(x => png.Pixel(x, 20)).ToArray();
+        Assert.True(sky.Count(p => p.b > p.r + 40) >= 3, $"sky {string.Join(", ", sky)}");
         var grass = png.Pixel(640, 690);
         Assert.True(grass.g > grass.r && grass.g > grass.b, $"ground {grass}");
     }

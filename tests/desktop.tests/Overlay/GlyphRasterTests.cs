@@ -123,4 +123,51 @@ public unsafe class GlyphRasterTests
             raster.Free();
         }
     }
+
+    [Fact]
+    public void AGlyphsMipLevelsAreTheSameInASmallAtlasAndInALargeOne()
+    {
+        // The first frame may draw from a small atlas and later ones from the full one: the same letters must look
+        // the same at every size, so each glyph's coarser levels may not depend on where it was packed.
+        var small = GlyphRaster.Build(Font, new HashSet<int>(GlyphSets.Basic()), Size, Padding)!;
+        var large = GlyphRaster.Build(Font, Set(), Size, Padding)!;
+        try
+        {
+            var index = Enumerable.Range(0, large.Count).ToDictionary(i => large.Glyphs[i].Value);
+            int compared = 0;
+            for (int i = 0; i < small.Count; i++)
+            {
+                var a = small.Recs[i];
+                var b = large.Recs[index[small.Glyphs[i].Value]];
+                for (int level = 1; level <= 4; level++)
+                {
+                    int scale = 1 << level;
+                    int w = (int)Math.Ceiling(a.Width / scale), h = (int)Math.Ceiling(a.Height / scale);
+                    for (int y = 0; y < h; y++)
+                        for (int x = 0; x < w; x++, compared++)
+                            Assert.True(Texel(small, level, (int)a.X / scale + x, (int)a.Y / scale + y) == Texel(large, level, (int)b.X / scale + x, (int)b.Y / scale + y),
+                                $"'{(char)small.Glyphs[i].Value}' differs at level {level} ({x}, {y})");
+                }
+            }
+            Assert.True(compared > 1000);
+        }
+        finally
+        {
+            small.Free();
+            large.Free();
+        }
+    }
+
+    private static byte Texel(GlyphRaster r, int level, int x, int y)
+    {
+        long offset = 0;
+        int w = r.Width, h = r.Height;
+        for (int l = 0; l < level; l++)
+        {
+            offset += (long)w * h;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return r.Pixels[offset + (long)y * w + x];
+    }
 }

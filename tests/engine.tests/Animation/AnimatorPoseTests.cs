@@ -143,19 +143,20 @@ public class AnimatorPoseTests
         var system = runtime.GetSystem<AnimationSystem>();
         for (int i = 0; i < 50; i++) system.AfterUpdate(Dt);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 300; frame++)
+        long allocated = Allocations.SteadyStateBytes(() =>
         {
-            // Keep the state machines moving through transitions.
-            foreach (var r in rigs)
+            for (int frame = 0; frame < 300; frame++)
             {
-                r.Animator.SetInteger("Move", frame / 40 % 3);
-                r.Animator.SetBool("Attack", frame % 97 == 0);
-                _ = r.Animator.GetCurrentStateInfo(0).IsName("Carn|Walk");
+                // Keep the state machines moving through transitions.
+                foreach (var r in rigs)
+                {
+                    r.Animator.SetInteger("Move", frame / 40 % 3);
+                    r.Animator.SetBool("Attack", frame % 97 == 0);
+                    _ = r.Animator.GetCurrentStateInfo(0).IsName("Carn|Walk");
+                }
+                system.AfterUpdate(Dt);
             }
-            system.AfterUpdate(Dt);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Assert.Equal(8, system.EvaluatedLastUpdate);
         Assert.Equal(0, allocated);
     }

@@ -119,14 +119,16 @@ public class SkinnedMeshRendererTests
         var nor = new Vector3[n];
         rig.Renderer.Skin(pos, nor);
         _ = rig.Renderer.WorldBounds;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        var spine = rig.Bone("Spine1");
+        Assert.Equal(0, Allocations.SteadyStateBytes(() =>
         {
-            rig.Bone("Spine1").LocalRotation = TestRig.RotY(i);
-            rig.Renderer.Skin(pos, nor);
-            _ = rig.Renderer.WorldBounds;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                spine.LocalRotation = TestRig.RotY(i);
+                rig.Renderer.Skin(pos, nor);
+                _ = rig.Renderer.WorldBounds;
+            }
+        }));
         foreach (var v in nor) Assert.Equal(1f, v.Length(), 4);
     }
 }

@@ -38,7 +38,9 @@ public sealed class HttpGetTests : IDisposable
 
         var bad = Await(http.Get("file:///etc/passwd", TimeSpan.FromSeconds(1)));
         Assert.Equal(HttpResult.ConnectionError, bad.Result);
-        Assert.Equal(new[] { "/ok", "/fail", "/hang" }, _server.Requested);
+        // Only the two answered requests are sure to have been read: under load the hanging one may reach the
+        // server after its client gave up, or not at all. The bad URL never reaches it.
+        Assert.Equal(new[] { "/ok", "/fail" }, _server.Requested.Where(p => p != "/hang"));
     }
 
     [Fact]

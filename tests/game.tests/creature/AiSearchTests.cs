@@ -223,8 +223,9 @@ public sealed class AiSearchTests
             me.ExecuteBehavior(1, 2, 3, 4, 5, 6, 7);
         }
         Round(); // warm up lookups and caches
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Round();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.SteadyStateBytes(() =>
+        {
+            for (int i = 0; i < 20; i++) Round();
+        }));
     }
 }
