@@ -169,7 +169,7 @@ public abstract partial class Creature
     {
         if (loop != 0 || behavior == "ToFlee" || behavior == "Battle" || behavior.EndsWith("Hunt", StringComparison.Ordinal)) return false;
         var list = main?.creaturesList;
-        if (list == null) return false;
+        if (list == null || NobodyThreatens) return false;
         var self = Transform.Position;
         for (int i = 0; i < list.Count; i++)
         {
@@ -194,24 +194,6 @@ public abstract partial class Creature
             return true;
         }
         return false;
-    }
-
-    private string? _threatSeen;
-    private bool _threatens;
-
-    /// <summary>Hunting or fighting: what makes a creature an enemy to the others (worked out once per behaviour).</summary>
-    private bool Threatens
-    {
-        get
-        {
-            var b = behavior;
-            if (!ReferenceEquals(b, _threatSeen))
-            {
-                _threatens = b.EndsWith("Hunt", StringComparison.Ordinal) || b == "Battle";
-                _threatSeen = b;
-            }
-            return _threatens;
-        }
     }
 
     /// <summary>The designer-given friends and enemies, in order; entries whose object is gone are dropped.</summary>
