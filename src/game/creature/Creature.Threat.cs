@@ -1,13 +1,13 @@
 using System.Runtime.CompilerServices;
 using Evosaur.Engine;
 
-// Whether a creature hunts or fights, kept as its behaviour is written, and how many in the world do: every
-// computer-controlled creature looks for a threat every step, and most of the time nobody threatens anybody.
+// Whether a creature hunts or fights, kept as its behaviour is written, and who in the world does: every
+// computer-controlled creature looks for a threat every step, and only a few creatures, if any, are one.
 public abstract partial class Creature
 {
     private string _behavior = "";
     private bool _threatens;
-    private ThreatCount? _threatCount;
+    private Threats? _threats;
 
     /// <summary>What the creature is doing ("ToPath", "ToHunt", "Battle", …).</summary>
     public string behavior
@@ -19,33 +19,64 @@ public abstract partial class Creature
             bool threatens = value.EndsWith("Hunt", StringComparison.Ordinal) || value == "Battle";
             if (threatens == _threatens) return;
             _threatens = threatens;
-            (_threatCount ??= ThreatCount.Of(Runtime)).Add(threatens ? 1 : -1);
+            var threats = WorldThreats;
+            if (threatens) threats.Add(this);
+            else threats.Remove(this);
         }
     }
 
-    /// <summary>Hunting or fighting: what makes a creature an enemy to the others.</summary>
-    private bool Threatens => _threatens;
-
-    /// <summary>No creature of this world hunts or fights right now, so no threat search can find one.</summary>
-    private bool NobodyThreatens => (_threatCount ??= ThreatCount.Of(Runtime)).Count == 0;
+    private Threats WorldThreats => _threats ??= Threats.Of(Runtime);
 
     protected override void OnDestroy()
     {
         if (!_threatens) return;
         _threatens = false;
-        (_threatCount ??= ThreatCount.Of(Runtime)).Add(-1);
+        WorldThreats.Remove(this);
     }
 
-    /// <summary>The creatures of one world that hunt or fight.</summary>
-    private sealed class ThreatCount
+    /// <summary>
+    /// The smallest index of <paramref name="list"/> whose creature threatens and passes <paramref name="qualifies"/>,
+    /// or −1: the entry a scan of the list in order would stop at, found from the few threatening creatures.
+    /// </summary>
+    private int FirstThreatIn(List<SceneObject> list, Manager manager, Func<Creature, Creature, bool> qualifies)
     {
-        private static readonly ConditionalWeakTable<Runtime, ThreatCount> Counts = new();
-        private int _count;
+        var threats = WorldThreats.Members;
+        int first = -1;
+        for (int k = 0; k < threats.Count; k++)
+        {
+            var c = threats[k];
+            if (!qualifies(this, c)) continue;
+            var o = c.SceneObject;
+            int end = first < 0 ? list.Count : first;
+            for (int i = 0; i < end; i++)
+            {
+                if (!ReferenceEquals(list[i], o)) continue;
+                // The entry stands for its object's first live creature; a second one on it is never seen.
+                if (ReferenceEquals(manager.CreatureAt(i), c)) first = i;
+                break;
+            }
+        }
+        return first;
+    }
 
-        public int Count => Volatile.Read(ref _count);
+    /// <summary>The creatures of one world that hunt or fight, in no particular order.</summary>
+    private sealed class Threats
+    {
+        private static readonly ConditionalWeakTable<Runtime, Threats> Worlds = new();
+        private readonly List<Creature> _members = new();
 
-        public void Add(int change) => Interlocked.Add(ref _count, change);
+        public List<Creature> Members => _members;
 
-        public static ThreatCount Of(Runtime runtime) => Counts.GetValue(runtime, _ => new ThreatCount());
+        public void Add(Creature c)
+        {
+            lock (_members) _members.Add(c);
+        }
+
+        public void Remove(Creature c)
+        {
+            lock (_members) _members.Remove(c);
+        }
+
+        public static Threats Of(Runtime runtime) => Worlds.GetValue(runtime, _ => new Threats());
     }
 }

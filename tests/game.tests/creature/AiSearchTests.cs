@@ -131,6 +131,15 @@ public sealed class AiSearchTests
         second.behavior = "ToFood";
         Assert.False(Sees(second));
 
+        // Two hunters in reach: the one listed first is the enemy, whichever began first; out of reach it is passed over.
+        second.behavior = "ToHunt";
+        first.behavior = "Hunt";
+        Assert.True(Sees(first));
+        first.Transform.Position = me.Transform.Position + new Vector3(60f, 0f, 0f);
+        Assert.True(Sees(second));
+        first.Transform.Position = me.Transform.Position + new Vector3(20f, 0f, 0f);
+        second.behavior = "ToPath";
+
         // A hunter destroyed mid-hunt: the others are judged as before.
         first.behavior = "Battle";
         a.W.Runtime.Destroy(first.SceneObject);
