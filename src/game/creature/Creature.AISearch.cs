@@ -192,7 +192,7 @@ public abstract partial class Creature
 
     /// <summary>A threatening creature <paramref name="c"/> is <paramref name="self"/>'s enemy: alive, within 50, and of another species or after it.</summary>
     private static readonly Func<Creature, Creature, bool> IsEnemy = static (self, c) =>
-        !ReferenceEquals(c.SceneObject, self.SceneObject) && Exists(c.SceneObject) && !c.isDead &&
+        c._threatens && !ReferenceEquals(c.SceneObject, self.SceneObject) && Exists(c.SceneObject) && !c.isDead &&
         !(DistanceTo(self.Transform.Position, c.SceneObject) > enemyMaxRange) &&
         (!string.Equals(c.specie, self.specie, StringComparison.Ordinal) || ReferenceEquals(c.objTGT, self.SceneObject));
 
