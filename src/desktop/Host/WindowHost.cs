@@ -262,7 +262,7 @@ internal sealed class WindowHost(HostOptions options)
             if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();
             if (governor != null)
             {
-                governor.Observe(ms, !loading);
+                governor.Observe(ms, !loading, renderer.Passes.FrameMs(PassTimings.Pass.Upscale) + renderer.Passes.FrameMs(PassTimings.Pass.Present));
                 renderer.RenderScale = governor.Scale;
             }
             if (options.ReflectionAB) renderer.Reflections.CountFrame(ms);

@@ -187,6 +187,8 @@ internal sealed class ReflectionPass : IDisposable
             Cache = _cache,
             ViewHeight = req.Target!.Height,
         };
+        // The mirror keeps only what stands above its surface, halfway between the eye and its image.
+        _materials.DrawnAbove = MirrorLevel(req, eye);
         _terrain.Draw(runtime, ctx, TerrainDetailBias);
         var renderers = runtime.RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -202,11 +204,26 @@ internal sealed class ReflectionPass : IDisposable
             _drawerFor(r.GetType())?.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        _materials.DrawnAbove = float.NegativeInfinity;
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         _draws += ctx.DrawCalls;
         return ctx.Triangles;
+    }
+
+    /// <summary>
+    /// Height of a level mirror's surface (the eye and its mirrored image sit either side of it); none for a view
+    /// that is not a level mirror.
+    /// </summary>
+    internal static float MirrorLevel(in CameraRenderRequest req, Vector3 mirroredEye)
+    {
+        if (!req.InvertCulling) return float.NegativeInfinity;
+        var eye = req.Position;
+        // Only a level mirror: the image straight below (or above) the eye.
+        if (MathF.Abs(eye.X - mirroredEye.X) > 1e-3f || MathF.Abs(eye.Z - mirroredEye.Z) > 1e-3f) return float.NegativeInfinity;
+        // A centimetre over it, for rounding: a lake that little above the mirror fades its floor by under 0.5 %.
+        return (eye.Y + mirroredEye.Y) * 0.5f + 0.01f;
     }
 
     /// <summary>
