@@ -61,19 +61,6 @@ internal sealed unsafe class MaterialBinder : IDisposable
 
     public const int MaxLakes = 8;
 
-    /// <summary>
-    /// What untextured draws sample: plain white, uploaded like any smooth texture (mipmapped, repeating). A
-    /// software GL builds a draw's code per kind of texture, so these share the code of the textured ones
-    /// instead of needing builds of their own for GL's 1 × 1 default (the same white either way).
-    /// </summary>
-    private static readonly Evosaur.Engine.Texture2D White = MakeWhite();
-
-    private static Evosaur.Engine.Texture2D MakeWhite()
-    {
-        var t = new Evosaur.Engine.Texture2D(4, 4, "White") { Filter = Evosaur.Engine.FilterMode.Bilinear };
-        t.Fill(EngineColor.White);
-        return t;
-    }
 
     private readonly GpuCache _cache;
     private readonly Program _plain, _lakes;
@@ -175,7 +162,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
         SendFrame(p, touching);
         var tex = _cache.GetTexture(m?.MainTexture);
         var maps = p.Material.Maps;
-        var white = _cache.GetTexture(White) ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
         maps[(int)MaterialMapIndex.Metalness].Texture = _cookie ?? white;
         var c = (m?.Color ?? EngineColor.White) * tint;

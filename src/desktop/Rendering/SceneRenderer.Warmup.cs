@@ -102,11 +102,12 @@ internal sealed partial class SceneRenderer
 
     /// <summary>
     /// A software GL builds a draw's code for each shader, texture kind, blend and target format on first use (tens
-    /// of milliseconds each): the mesh warm-up draws only the window with the build its place picks, so the
-    /// lakes' build, the mirror's and the scaled view's texture targets, the water over its mirror, splashes,
-    /// shadows and the stretch of a scaled view would each stall a frame in play. Here one draw of each material's
-    /// texture in each build and target, and of each of the rest, goes in behind the covering screen, a slice per
-    /// frame; a new scene starts the list again. True once all are drawn.
+    /// of milliseconds each, the lakes' build 100–250 ms on a busy machine): the mesh warm-up draws only the window
+    /// with the build its place picks, so the lakes' build, the mirror's and the scaled view's texture targets, the
+    /// water over its mirror, splashes, shadows and the stretch of a scaled view would each stall a frame in play.
+    /// Here one draw of each material's texture in each build and target (the lakes' build in the window only),
+    /// and of each of the rest, goes in behind the covering screen, at most one new build a frame; a new scene
+    /// starts the list again. True once all are drawn.
     /// </summary>
     private bool WarmVariants(Runtime runtime, Evosaur.Engine.Camera cam, Stopwatch clock, double budgetMs)
     {
@@ -167,7 +168,9 @@ internal sealed partial class SceneRenderer
         var steps = new List<VariantStep>();
         foreach (bool texture in new[] { false, true })
         {
-            foreach (bool lakes in new[] { false, true })
+            // The lakes' build is the costly one to make (about twice the plain one): the mirror never needs it
+            // for its own lake (what it keeps stands over the surface), so it is made for the window only.
+            foreach (bool lakes in texture ? new[] { false } : new[] { false, true })
                 foreach (var draw in lit) steps.Add(new VariantStep(texture, lakes, draw));
             foreach (var r in water) steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
             steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
