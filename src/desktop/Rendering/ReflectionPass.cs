@@ -188,7 +188,8 @@ internal sealed class ReflectionPass : IDisposable
             ViewHeight = req.Target!.Height,
         };
         // The mirror keeps only what stands above its surface, halfway between the eye and its image.
-        _materials.DrawnAbove = MirrorLevel(req, eye);
+        float cut = MirrorLevel(req, eye);
+        _materials.DrawnAbove = cut;
         _terrain.Draw(runtime, ctx, TerrainDetailBias);
         var renderers = runtime.RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -196,6 +197,8 @@ internal sealed class ReflectionPass : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || ((1 << r.SceneObject.Layer) & req.CullingMask) == 0) continue;
             var b = r.WorldBounds;
+            // Wholly under the cut (a lake's floor, a swimmer): nothing of it would be drawn.
+            if (b.Max.Y < cut - 0.02f) continue;
             float d = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
             if (d > MaxDistance) continue;
             var e = b.Extents;

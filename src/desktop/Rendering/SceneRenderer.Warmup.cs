@@ -143,9 +143,7 @@ internal sealed partial class SceneRenderer
         Raylib.BeginTextureMode(_warmView);
         DrawSky(runtime, cam, _warmView.Texture.Width, _warmView.Texture.Height);
         Raylib.EndTextureMode();
-        var src = new Rectangle(0, 0, _warmView.Texture.Width, -_warmView.Texture.Height);
-        Raylib.DrawTexturePro(_warmView.Texture, src, new Rectangle(0, 0, WarmWidth, WarmHeight), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        SceneTarget.Stretch(_warmView.Texture, WarmWidth, WarmHeight);
         return true;
     }
 
