@@ -38,10 +38,11 @@ public partial class JPWater
         bool isRipples = fx != null && fx == ripples;
         if (isRipples && count < d.loop % 10) return;
         if (d.rend == null) return;
+        // A standing dinosaur makes no ripples: asked before its skinned bounds, which cost a walk of its bones.
+        if (d.anm != null && d.anm.GetInteger(MoveHash) == 0 && !d.onAttack) return;
         var b = d.rend.WorldBounds;
         var at = col.Transform.Position;
         if (!b.Contains(new Vector3(at.X, height, at.Z))) return;
-        if (d.anm != null && d.anm.GetInteger(MoveHash) == 0 && !d.onAttack) return;
 
         if (fx == splash && !d.isOnGround)
         {

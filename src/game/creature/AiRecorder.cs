@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Evosaur.Engine;
 
 /// <summary>
@@ -77,7 +78,7 @@ public sealed class AiRecorder : Component
             }
 
             string b = c.behavior;
-            _seconds[b] = (_seconds.TryGetValue(b, out var s) ? s : 0d) + dt;
+            CollectionsMarshal.GetValueRefOrAddDefault(_seconds, b, out _) += dt;
             if (!string.Equals(b, t.Behavior, StringComparison.Ordinal))
             {
                 // A chase or a fight counts once per opponent, however often it swings between running and biting.

@@ -170,49 +170,31 @@ public abstract partial class Creature
         if (loop != 0 || behavior == "ToFlee" || behavior == "Battle" || behavior.EndsWith("Hunt", StringComparison.Ordinal)) return false;
         var list = main?.creaturesList;
         if (list == null) return false;
-        var self = Transform.Position;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            if (ReferenceEquals(o, SceneObject) || !Exists(o)) continue;
-            // Every test only reads, so the cheap and selective ones go first: most creatures threaten nobody.
-            var c = main!.CreatureAt(i);
-            if (c == null || !c.Threatens || c.isDead || DistanceTo(self, o) > enemyMaxRange) continue;
-            if (string.Equals(c.specie, specie, StringComparison.Ordinal) && !ReferenceEquals(c.objTGT, SceneObject)) continue;
+        // In list order, as a scan of the whole list would take it; only the threatening creatures are looked at.
+        int i = FirstThreatIn(list, main!, IsEnemy);
+        if (i < 0) return false;
+        var o = list[i];
+        var c = main!.CreatureAt(i)!;
 
-            objTGT = o;
-            if (boxscale.Z > c.boxscale.Z / 1.5f)
-            {
-                behavior = "Battle";
-                posTGT = o.Transform.Position;
-            }
-            else
-            {
-                behavior = "ToFlee";
-                FindPath(true);
-            }
-            return true;
+        objTGT = o;
+        if (boxscale.Z > c.boxscale.Z / 1.5f)
+        {
+            behavior = "Battle";
+            posTGT = o.Transform.Position;
         }
-        return false;
+        else
+        {
+            behavior = "ToFlee";
+            FindPath(true);
+        }
+        return true;
     }
 
-    private string? _threatSeen;
-    private bool _threatens;
-
-    /// <summary>Hunting or fighting: what makes a creature an enemy to the others (worked out once per behaviour).</summary>
-    private bool Threatens
-    {
-        get
-        {
-            var b = behavior;
-            if (!ReferenceEquals(b, _threatSeen))
-            {
-                _threatens = b.EndsWith("Hunt", StringComparison.Ordinal) || b == "Battle";
-                _threatSeen = b;
-            }
-            return _threatens;
-        }
-    }
+    /// <summary>A threatening creature <paramref name="c"/> is <paramref name="self"/>'s enemy: alive, within 50, and of another species or after it.</summary>
+    private static readonly Func<Creature, Creature, bool> IsEnemy = static (self, c) =>
+        c._threatens && !ReferenceEquals(c.SceneObject, self.SceneObject) && Exists(c.SceneObject) && !c.isDead &&
+        !(DistanceTo(self.Transform.Position, c.SceneObject) > enemyMaxRange) &&
+        (!string.Equals(c.specie, self.specie, StringComparison.Ordinal) || ReferenceEquals(c.objTGT, self.SceneObject));
 
     /// <summary>The designer-given friends and enemies, in order; entries whose object is gone are dropped.</summary>
     public bool FindCustomTarget()

@@ -88,7 +88,6 @@ public abstract partial class Creature : Component
     public int loop;
     public float loop_action;
     public string specie = "";
-    public string behavior = "";
     public SceneObject? objTGT;
     public SceneObject? objCOL;
     public Vector3 headPos;

@@ -101,6 +101,60 @@ public sealed class AiSearchTests
         Assert.False(me.FindEnemy());
     }
 
+    [Fact]
+    public void A_creature_is_an_enemy_only_while_it_hunts_or_fights_and_a_destroyed_hunter_leaves_no_trace()
+    {
+        using var a = new AiWorld();
+        var me = a.Add<HeldRex>(0f, 0f);
+        var first = a.Add<HeldCarn>(20f, 0f);
+        var second = a.Add<HeldCarn>(-20f, 0f);
+        bool Sees(Creature enemy)
+        {
+            me.loop = 0;
+            me.behavior = "ToPath";
+            me.objTGT = null;
+            return me.FindEnemy() && ReferenceEquals(me.objTGT, enemy.SceneObject);
+        }
+
+        Assert.False(me.FindEnemy());
+        foreach (var (behaviour, threat) in new[] { ("ToHunt", true), ("ToPath", false), ("Battle", true), ("Contest", false), ("Hunt", true) })
+        {
+            first.behavior = behaviour;
+            Assert.Equal(threat, Sees(first));
+        }
+
+        // Written twice, undone once: it no longer threatens.
+        second.behavior = "ToHunt";
+        second.behavior = "Hunt";
+        first.behavior = "ToPath";
+        Assert.True(Sees(second));
+        second.behavior = "ToFood";
+        Assert.False(Sees(second));
+
+        // Two hunters in reach: the one listed first is the enemy, whichever began first; out of reach it is passed over.
+        second.behavior = "ToHunt";
+        first.behavior = "Hunt";
+        Assert.True(Sees(first));
+        first.Transform.Position = me.Transform.Position + new Vector3(60f, 0f, 0f);
+        Assert.True(Sees(second));
+        first.Transform.Position = me.Transform.Position + new Vector3(20f, 0f, 0f);
+        second.behavior = "ToPath";
+
+        // A hunter destroyed mid-hunt: the others are judged as before.
+        first.behavior = "Battle";
+        a.W.Runtime.Destroy(first.SceneObject);
+        a.W.Steps(1);
+        a.Manager.creaturesList.Remove(first.SceneObject);
+        me.loop = 0;
+        me.behavior = "ToPath";
+        Assert.False(me.FindEnemy());
+        second.behavior = "ToHunt";
+        Assert.True(Sees(second));
+        second.behavior = "ToPath";
+        me.behavior = "ToPath";
+        Assert.False(me.FindEnemy());
+    }
+
     [Theory]
     [InlineData(9.9f, false)]
     [InlineData(10f, true)]
