@@ -79,7 +79,11 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation;
             body.SetActivationState(false); // moving woke it
             c.StaticPose = m;
-            if (c is TerrainCollider { LiveTriangles: { } triangles }) triangles.Moved(t.Position, t.Rotation, m);
+            if (c is TerrainCollider { LiveTriangles: { } triangles })
+            {
+                triangles.Moved(t.Position, t.Rotation, m);
+                _terrainEpoch++;
+            }
         }
     }
 

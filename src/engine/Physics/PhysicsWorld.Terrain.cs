@@ -7,6 +7,12 @@ namespace Evosaur.Engine;
 // under each body are registered, and sweeps register the cells along their path.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Room around the cells registered for a body, so it can move a while before its cells are looked at again.</summary>
+    private const float TerrainSlack = 2f;
+
+    /// <summary>Bumped whenever a terrain's triangles are attached or moved: the cells bodies registered are no longer known.</summary>
+    private int _terrainEpoch;
+
     private void RegisterTerrainNearBodies(float dt)
     {
         if (_terrains.Count == 0) return;
@@ -18,16 +24,23 @@ public sealed partial class PhysicsWorld
             // A body at rest keeps its boxes: its cells need stamping only now and then to stay registered.
             if (!body.IsActive && !rb.TerrainMoved && step - rb.TerrainStamped < TerrainTriangles.RestampSteps) continue;
             rb.TerrainMoved = false;
-            rb.TerrainStamped = step;
             // Twice a step's travel: the boxes may be from before the last step.
             float extra = 2f * ((Vector3)body.Velocity).Length() * dt;
             if (!float.IsFinite(extra)) continue;
             var shapes = body.Shapes;
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var box = shapes[i].WorldBoundingBox;
-                foreach (var t in _terrains) t.LiveTriangles?.Need(box, extra, step);
-            }
+            var near = shapes[0].WorldBoundingBox;
+            for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(near, shapes[i].WorldBoundingBox, out near);
+            near.Min -= new JVector(extra);
+            near.Max += new JVector(extra);
+            // Still inside the cells registered last time (and stamped recently enough to be kept): nothing to do.
+            if (rb.TerrainEpoch == _terrainEpoch && step - rb.TerrainStamped < TerrainTriangles.RestampSteps &&
+                JBoundingBox.Contains(rb.TerrainBox, near)) continue;
+            near.Min -= new JVector(TerrainSlack);
+            near.Max += new JVector(TerrainSlack);
+            rb.TerrainBox = near;
+            rb.TerrainEpoch = _terrainEpoch;
+            rb.TerrainStamped = step;
+            foreach (var t in _terrains) t.LiveTriangles?.Need(near, 0f, step);
         }
         foreach (var t in _terrains) t.LiveTriangles?.Commit(step);
     }
