@@ -60,8 +60,7 @@ internal sealed class HierarchyBatches<T> where T : class
         if (_items.Count == 0) return;
         try
         {
-            if (parallel && _groupHeads.Count >= MinGroups) Parallel.For(0, _groupHeads.Count, _runGroup);
-            else
+            if (!(parallel && _groupHeads.Count >= MinGroups && WorkerPool.TryRun(_groupHeads.Count, _runGroup)))
                 for (int i = 0; i < _items.Count; i++) RunOne(i);
             if (_errors.Count > 1) _errors.Sort((a, b) => a.Index.CompareTo(b.Index));
             foreach (var (index, error) in _errors) report(_items[index], error);
