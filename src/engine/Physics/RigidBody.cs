@@ -48,8 +48,8 @@ public sealed class RigidBody : Component
     internal int PlacedFlushes = -1;
     internal bool StepShapesMoved;
     internal int TerrainStamped;
-    /// <summary>The world box whose terrain cells were registered for this body last (see <see cref="PhysicsWorld"/>'s terrain pass).</summary>
-    internal Jitter2.LinearMath.JBoundingBox TerrainBox;
+    /// <summary>The world boxes, one per shape, whose terrain cells were registered for this body last.</summary>
+    internal Jitter2.LinearMath.JBoundingBox[]? TerrainBoxes;
     internal int TerrainEpoch = -1;
 
     public float Mass
