@@ -158,6 +158,7 @@ internal sealed class WindowHost(HostOptions options)
     {
         var phases = new LoadPhases();
         runtime.ReportSections["window"] = () => phases.ToJson(runtime);
+        runtime.ReportSections["codeWarmUp"] = CodeWarmUp.Report;
         var load = options.ScriptedLoad is { } l ? new ScriptedLoad(l.Scene, l.Seconds) : null;
         double? seconds = options.Seconds ?? (options.ScreenshotPath != null ? 3.0 : (double?)null);
         var clock = Stopwatch.StartNew();
@@ -260,6 +261,9 @@ internal sealed class WindowHost(HostOptions options)
             // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
             // first load.
             if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();
+            // After the first frame, so the cold start is not slowed: the rest of the game's code compiles on a
+            // worker while the menu runs, not in the new world's first steps and draws.
+            if (drawn == 1) CodeWarmUp.StartForGame();
             if (governor != null)
             {
                 governor.Observe(ms, !loading);

@@ -23,6 +23,10 @@ public class WindowLoadTests
         var load = w["sceneLoads"]!.AsArray().Single(l => (string)l!["scene"]! == "Play")!;
         Assert.True((double)load["buildMs"]! > 0);
         Assert.NotNull(load["loadMs"]);
+        // The game's code was compiled on a worker during the run, every method of it.
+        var warm = rep["codeWarmUp"]!;
+        Assert.True((bool)warm["done"]!, warm.ToJsonString());
+        Assert.True((long)warm["prepared"]! > 5000 && (long)warm["failed"]! == 0, warm.ToJsonString());
 
         var render = rep["render"]!;
         if ((bool)render["softwareRenderer"]!) Assert.False((bool)render["msaa"]!);
