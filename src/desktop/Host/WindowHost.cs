@@ -266,7 +266,7 @@ internal sealed class WindowHost(HostOptions options)
             if (drawn == 1) CodeWarmUp.StartForGame();
             if (governor != null)
             {
-                governor.Observe(ms, !loading);
+                governor.Observe(ms, !loading, renderer.Passes.FrameMs(PassTimings.Pass.Upscale) + renderer.Passes.FrameMs(PassTimings.Pass.Present));
                 renderer.RenderScale = governor.Scale;
             }
             if (options.ReflectionAB) renderer.Reflections.CountFrame(ms);

@@ -61,6 +61,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
 
     public const int MaxLakes = 8;
 
+
     private readonly GpuCache _cache;
     private readonly Program _plain, _lakes;
     private Raylib_cs.Texture2D? _cookie;
@@ -74,6 +75,12 @@ internal sealed unsafe class MaterialBinder : IDisposable
     private int _lakeCount;
     private Vector3 _lakeColor;
     private int _lakesVersion;
+
+    /// <summary>
+    /// Draws take this build whatever their box (the load-time warm-up: a software GL builds its code for each
+    /// build, texture and target on the first draw that uses them); null chooses by the box.
+    /// </summary>
+    public bool? ForceLakes { get; set; }
 
     /// <summary>Uniform values actually sent to the GL since start-up.</summary>
     public long UniformSets { get; private set; }
@@ -148,14 +155,16 @@ internal sealed unsafe class MaterialBinder : IDisposable
     public Raylib_cs.Material Bind(EngineMaterial? m, EngineColor tint, EngineBounds? bounds = null)
     {
         int touching = _lakeCount == 0 ? 0 : bounds is { } b ? Touching(b) : AllLakes();
-        var p = touching != 0 ? _lakes : _plain;
-        if (touching != 0) LakeDraws++;
+        var p = ForceLakes is { } force ? (force ? _lakes : _plain) : touching != 0 ? _lakes : _plain;
+        if (ForceLakes == true) touching = AllLakes();
+        if (p == _lakes) LakeDraws++;
         else PlainDraws++;
         SendFrame(p, touching);
         var tex = _cache.GetTexture(m?.MainTexture);
         var maps = p.Material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        maps[(int)MaterialMapIndex.Metalness].Texture = _cookie ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
+        maps[(int)MaterialMapIndex.Metalness].Texture = _cookie ?? white;
         var c = (m?.Color ?? EngineColor.White) * tint;
         maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         int flat = m?.FlatShaded == true ? 1 : 0;
@@ -168,9 +177,25 @@ internal sealed unsafe class MaterialBinder : IDisposable
         return p.Material;
     }
 
-    /// <summary>The lakes (as bits, in their order) that a draw in <paramref name="b"/> could reach under.</summary>
-    private int Touching(in EngineBounds b)
+    /// <summary>
+    /// Nothing below this height is drawn (a mirror's view, cut at its surface): only the part of a draw's box
+    /// above it counts for the lakes' test, so a mirror needs the fading build only for lakes above its own.
+    /// </summary>
+    public float DrawnAbove { get; set; } = float.NegativeInfinity;
+
+    /// <summary>The part of <paramref name="b"/> at or above <paramref name="above"/>; null when none of it is.</summary>
+    public static EngineBounds? DrawnPart(in EngineBounds b, float above)
     {
+        if (b.Min.Y >= above) return b;
+        if (b.Max.Y < above) return null;
+        return EngineBounds.FromMinMax(new Vector3(b.Min.X, above, b.Min.Z), b.Max);
+    }
+
+    /// <summary>The lakes (as bits, in their order) that a draw in <paramref name="b"/> could reach under.</summary>
+    private int Touching(EngineBounds b)
+    {
+        if (DrawnPart(b, DrawnAbove) is not { } drawn) return 0;
+        b = drawn;
         int bits = 0;
         for (int i = 0; i < _lakeCount; i++)
             if (UnderAnyLake(b, _lakeBoxes.AsSpan(i, 1), _lakeLevels.AsSpan(i, 1))) bits |= 1 << i;

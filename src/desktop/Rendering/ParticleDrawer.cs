@@ -47,6 +47,42 @@ internal sealed class ParticleDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// One small quad with each texture the scene's particle systems may use (lit or not, and the plain dot), in
+    /// the particles' own state: a software GL builds its code for each texture kind and target on first use, and
+    /// a splash should not wait for that in play.
+    /// </summary>
+    public void Warm(Runtime runtime, DrawContext ctx)
+    {
+        EnsureDot();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var rot = ctx.Camera.Transform.Rotation;
+        var at = ctx.CameraPosition + Vector3.Transform(Vector3.UnitZ, rot) * 5f;
+        var r = Vector3.Transform(Vector3.UnitX, rot) * 0.5f;
+        var u = Vector3.Transform(Vector3.UnitY, rot) * 0.5f;
+        var seen = new HashSet<uint> { _dot.Id };
+        WarmQuad(_dot.Id, at, r, u);
+        var sim = runtime.FindSystem<ParticleSimulation>();
+        if (sim != null)
+            foreach (var ps in sim.Systems)
+                if (ps.Material?.MainTexture is { } t && ctx.Cache.GetTexture(t) is { } tex && seen.Add(tex.Id)) WarmQuad(tex.Id, at, r, u);
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void WarmQuad(uint texture, Vector3 at, Vector3 r, Vector3 u)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 128);
+        Quad(at, r, u);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private static void Quad(Vector3 c, Vector3 r, Vector3 u)
     {
         Rlgl.TexCoord2f(0, 0); Vertex(c - r + u);

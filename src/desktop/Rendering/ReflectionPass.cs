@@ -187,6 +187,9 @@ internal sealed class ReflectionPass : IDisposable
             Cache = _cache,
             ViewHeight = req.Target!.Height,
         };
+        // The mirror keeps only what stands above its surface, halfway between the eye and its image.
+        float cut = MirrorLevel(req, eye);
+        _materials.DrawnAbove = cut;
         _terrain.Draw(runtime, ctx, TerrainDetailBias);
         var renderers = runtime.RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -194,6 +197,8 @@ internal sealed class ReflectionPass : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || ((1 << r.SceneObject.Layer) & req.CullingMask) == 0) continue;
             var b = r.WorldBounds;
+            // Wholly under the cut (a lake's floor, a swimmer): nothing of it would be drawn.
+            if (b.Max.Y < cut - 0.02f) continue;
             float d = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
             if (d > MaxDistance) continue;
             var e = b.Extents;
@@ -202,11 +207,26 @@ internal sealed class ReflectionPass : IDisposable
             _drawerFor(r.GetType())?.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        _materials.DrawnAbove = float.NegativeInfinity;
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         _draws += ctx.DrawCalls;
         return ctx.Triangles;
+    }
+
+    /// <summary>
+    /// Height of a level mirror's surface (the eye and its mirrored image sit either side of it); none for a view
+    /// that is not a level mirror.
+    /// </summary>
+    internal static float MirrorLevel(in CameraRenderRequest req, Vector3 mirroredEye)
+    {
+        if (!req.InvertCulling) return float.NegativeInfinity;
+        var eye = req.Position;
+        // Only a level mirror: the image straight below (or above) the eye.
+        if (MathF.Abs(eye.X - mirroredEye.X) > 1e-3f || MathF.Abs(eye.Z - mirroredEye.Z) > 1e-3f) return float.NegativeInfinity;
+        // A centimetre over it, for rounding: a lake that little above the mirror fades its floor by under 0.5 %.
+        return (eye.Y + mirroredEye.Y) * 0.5f + 0.01f;
     }
 
     /// <summary>

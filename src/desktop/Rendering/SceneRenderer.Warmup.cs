@@ -57,7 +57,8 @@ internal sealed partial class SceneRenderer
             IsWarm = false;
             return;
         }
-        Rlgl.Viewport(0, 0, 64, 36);
+        SetCookie(runtime);
+        Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
         var ctx = BeginCamera(runtime, cam);
         done &= _terrain.Warm(runtime, ctx, clock, budgetMs);
         foreach (var (mesh, material) in _batches.Meshes())
@@ -80,7 +81,113 @@ internal sealed partial class SceneRenderer
         if (ctx.DrawCalls > 0) _drewScene = true;
         EndCamera();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // New meshes (a scene built meanwhile): their variants are gone over again once they are all up.
+        if (!done || ctx.DrawCalls > 0) ResetVariants();
+        else done = WarmVariants(runtime, cam, clock, budgetMs);
         IsWarm = done;
+    }
+
+    private const int WarmWidth = 64, WarmHeight = 36;
+
+    /// <summary>A warm-up draw slower than this built new code.</summary>
+    private const double NewCodeMs = 8.0;
+
+    /// <summary>One step of the variants' warm-up: a target (the window, or a texture like the mirror's and the scaled view's) and what is drawn into it.</summary>
+    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext> Draw);
+
+    private List<VariantStep>? _variantSteps;
+    private int _variantNext;
+    private RenderTexture2D _warmView;
+    private bool _hasWarmView;
+
+    /// <summary>
+    /// A software GL builds a draw's code for each shader, texture kind, blend and target format on first use (tens
+    /// of milliseconds each, the lakes' build 100–250 ms on a busy machine): the mesh warm-up draws only the window
+    /// with the build its place picks, so the lakes' build, the mirror's and the scaled view's texture targets, the
+    /// water over its mirror, splashes, shadows and the stretch of a scaled view would each stall a frame in play.
+    /// Here one draw of each material's texture in each build and target (the lakes' build in the window only),
+    /// and of each of the rest, goes in behind the covering screen, at most one new build a frame; a new scene
+    /// starts the list again. True once all are drawn.
+    /// </summary>
+    private bool WarmVariants(Runtime runtime, Evosaur.Engine.Camera cam, Stopwatch clock, double budgetMs)
+    {
+        _variantSteps ??= VariantSteps(runtime);
+        if (_variantNext == 0) _reflections.Draw(runtime, IsTransparent);
+        if (!_hasWarmView)
+        {
+            // Not a power of two, like the scaled view and most windows.
+            _warmView = Raylib.LoadRenderTexture(WarmWidth + 32, WarmHeight + 18);
+            Raylib.SetTextureFilter(_warmView.Texture, TextureFilter.Bilinear);
+            _hasWarmView = true;
+        }
+        while (_variantNext < _variantSteps.Count)
+        {
+            if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+            var step = _variantSteps[_variantNext++];
+            double stepStart = clock.Elapsed.TotalMilliseconds;
+            if (step.IntoTexture) Raylib.BeginTextureMode(_warmView);
+            else Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
+            _materials.ForceLakes = step.Lakes;
+            var ctx = BeginCamera(runtime, cam);
+            _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
+            step.Draw(ctx);
+            Rlgl.DrawRenderBatchActive();
+            EndCamera();
+            _materials.ForceLakes = null;
+            if (step.IntoTexture) Raylib.EndTextureMode();
+            else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // A build of new code takes tens of milliseconds or more: one to a frame keeps the loading screen moving.
+            if (clock.Elapsed.TotalMilliseconds - stepStart > NewCodeMs) return false;
+        }
+        // The sky into a texture target (a scaled view), then that view's stretch over the window.
+        Raylib.BeginTextureMode(_warmView);
+        DrawSky(runtime, cam, _warmView.Texture.Width, _warmView.Texture.Height);
+        Raylib.EndTextureMode();
+        SceneTarget.Stretch(_warmView.Texture, WarmWidth, WarmHeight);
+        return true;
+    }
+
+    /// <summary>What the variants' warm-up draws: one renderer (or static chunk mesh) per drawer, texture and see-through kind, in both builds and targets.</summary>
+    private List<VariantStep> VariantSteps(Runtime runtime)
+    {
+        var lit = new List<Action<DrawContext>> { ctx => _terrain.WarmOne(runtime, ctx) };
+        var seen = new HashSet<(Type, Evosaur.Engine.Texture?, bool)>();
+        foreach (var (mesh, material) in _batches.Meshes())
+            if (seen.Add((typeof(StaticBatches), material.MainTexture, false)))
+                lit.Add(ctx => MeshRendererDrawer.DrawMesh(mesh, new[] { material }, System.Numerics.Matrix4x4.Identity, ctx));
+        var water = new List<Evosaur.Engine.Renderer>();
+        foreach (var r in runtime.RenderRegistry.Renderers)
+        {
+            if (StaticBatches.Accepts(r)) continue;
+            if (WaterDrawer.IsWater(r)) { water.Add(r); continue; }
+            if (!_drawers.TryGetValue(r.GetType(), out var drawer)) continue;
+            if (seen.Add((r.GetType(), r.Material?.MainTexture, IsTransparent(r)))) lit.Add(ctx => drawer.Draw(r, ctx));
+        }
+        var steps = new List<VariantStep>();
+        foreach (bool texture in new[] { false, true })
+        {
+            // The lakes' build is the costly one to make (about twice the plain one): the mirror never needs it
+            // for its own lake (what it keeps stands over the surface), so it is made for the window only.
+            foreach (bool lakes in texture ? new[] { false } : new[] { false, true })
+                foreach (var draw in lit) steps.Add(new VariantStep(texture, lakes, draw));
+            foreach (var r in water) steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+            steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
+            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
+        }
+        return steps;
+    }
+
+    /// <summary>A new scene: its own variants are warmed again.</summary>
+    private void ResetVariants()
+    {
+        _variantSteps = null;
+        _variantNext = 0;
+    }
+
+    private void ReleaseWarmView()
+    {
+        if (_hasWarmView) Raylib.UnloadRenderTexture(_warmView);
+        _hasWarmView = false;
     }
 
     private void SweepWarmed() => _warmed.RemoveWhere(r => r.IsDestroyed);

@@ -88,6 +88,11 @@ internal sealed partial class SceneRenderer : IDisposable
             DrawCallsLastFrame = 0;
             return;
         }
+        if (_variantSteps != null)
+        {
+            ResetVariants();
+            ReleaseWarmView();
+        }
         SetCookie(runtime);
         _batches.Refresh(runtime.RenderRegistry.Renderers);
         Passes.Mark(PassTimings.Pass.Props);
@@ -257,6 +262,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseWarmView();
         _water.Dispose();
         _reflections.Dispose();
         _particles.Dispose();

@@ -46,11 +46,23 @@ internal sealed class SceneTarget : IDisposable
         if (!_bound) return;
         Raylib.EndTextureMode();
         _bound = false;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Stretch(_texture.Texture, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Lays a drawn view over the window's corner of <paramref name="w"/> × <paramref name="h"/>, replacing what was
+    /// there: blended, the see-through surfaces' alpha left in the view would let the window's stale picture show
+    /// through them (and the blend costs the fill a read of every pixel).
+    /// </summary>
+    public static void Stretch(Texture2D view, int w, int h)
+    {
         // Render textures are stored bottom-up: a negative source height flips them.
-        var src = new Rectangle(0, 0, _texture.Texture.Width, -_texture.Texture.Height);
-        Raylib.DrawTexturePro(_texture.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        var src = new Rectangle(0, 0, view.Width, -view.Height);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(view, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Release()

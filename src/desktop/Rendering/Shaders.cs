@@ -64,17 +64,22 @@ internal static class Shaders
         out vec4 finalColor;
 
         // Under a water surface colours fade into the water's with depth, so the surface does not read as glass.
+        // The first lake that holds the point gives the depth; the fade is worked out once, after the search.
         vec3 underWater(vec3 lit)
         {
+            float depth = 0.0;
             for (int i = 0; i < 8; i++)
             {
                 if (i >= lakeCount) break;
                 vec4 b = lakeBox[i];
-                float depth = lakeLevel[i] - fragPosition.y;
-                if (depth > 0.0 && fragPosition.x > b.x && fragPosition.x < b.z && fragPosition.z > b.y && fragPosition.z < b.w)
-                    return mix(lit, lakeColor, min(0.85, 1.0 - exp(-depth * 0.45)));
+                float d = lakeLevel[i] - fragPosition.y;
+                if (d > 0.0 && fragPosition.x > b.x && fragPosition.x < b.z && fragPosition.z > b.y && fragPosition.z < b.w)
+                {
+                    depth = d;
+                    break;
+                }
             }
-            return lit;
+            return depth > 0.0 ? mix(lit, lakeColor, min(0.85, 1.0 - exp(-depth * 0.45))) : lit;
         }
 
         // Water: small moving waves bend the normal; the surface mixes its own colour with the sky by the

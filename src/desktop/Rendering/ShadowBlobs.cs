@@ -97,6 +97,30 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>One small blob in the blobs' own state, so a software GL has built its code for it before play.</summary>
+    public void Warm(DrawContext ctx)
+    {
+        EnsureTexture();
+        var rot = ctx.Camera.Transform.Rotation;
+        var at = ctx.CameraPosition + Vector3.Transform(Vector3.UnitZ, rot) * 5f;
+        var r = Vector3.Transform(Vector3.UnitX, rot) * 0.5f;
+        var u = Vector3.Transform(Vector3.UnitY, rot) * 0.5f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Color4ub(0, 0, 0, 128);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(at.X - r.X + u.X, at.Y - r.Y + u.Y, at.Z - r.Z + u.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(at.X - r.X - u.X, at.Y - r.Y - u.Y, at.Z - r.Z - u.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(at.X + r.X - u.X, at.Y + r.Y - u.Y, at.Z + r.Z - u.Z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private static bool Blob(Evosaur.Engine.Renderer r, Evosaur.Engine.Mesh mesh, Terrain? terrain, Vector2 lean, DrawContext ctx, float fogDensity)
     {
         var b = mesh.Bounds;

@@ -90,6 +90,22 @@ internal sealed class TerrainDrawer
         return true;
     }
 
+    /// <summary>One already built chunk of each terrain, drawn again (the load-time warm-up of another build or target).</summary>
+    public void WarmOne(Runtime runtime, DrawContext ctx)
+    {
+        foreach (var t in runtime.GetSystem<TerrainSystem>().Terrains)
+        {
+            if (!t.IsActiveAndEnabled || !_byTerrain.TryGetValue(t, out var chunks)) continue;
+            var material = t.GetComponent<Renderer>()?.Material ?? DefaultMaterial;
+            foreach (var mesh in chunks.Meshes)
+            {
+                if (mesh == null || !ctx.Cache.HasMesh(mesh)) continue;
+                MeshRendererDrawer.DrawMesh(mesh, new[] { material }, Matrix4x4.CreateTranslation(t.Position), ctx);
+                break;
+            }
+        }
+    }
+
     private int DetailFor(Bounds b, Vector3 camera, int detailBias)
     {
         float d = Vector3.Distance(camera, ClosestPoint(b, camera));

@@ -26,6 +26,30 @@ public class LakeShaderChoiceTests
         Assert.Equal(expected, MaterialBinder.UnderAnyLake(b, Box, Level));
     }
 
+    [Theory]
+    [InlineData(0f, 2f, 4.9f, false)] // the mirror of a lake at 4.9 m cuts away a wading leg, all of it under 5 m
+    [InlineData(0f, 6f, 4.9f, true)] // a body across that cut keeps a part between 4.9 and 5 m, which fades
+    [InlineData(0f, 6f, 5.01f, false)] // the lake's own mirror keeps only what stands over its surface
+    [InlineData(0f, 2f, float.NegativeInfinity, true)] // the main view draws it all
+    public void AMirrorNeedsTheFadeOnlyForWhatItKeepsUnderALake(float minY, float maxY, float drawnAbove, bool expected)
+    {
+        var b = Bounds.FromMinMax(new Vector3(4f, minY, 24f), new Vector3(6f, maxY, 26f));
+        bool fades = MaterialBinder.DrawnPart(b, drawnAbove) is { } kept && MaterialBinder.UnderAnyLake(kept, Box, Level);
+        Assert.Equal(expected, fades);
+    }
+
+    [Fact]
+    public void ALevelMirrorIsCutHalfwayBetweenTheEyeAndItsImage()
+    {
+        var eye = new Vector3(3f, 12f, -4f);
+        var image = new Vector3(3f, -2f, -4f);
+        var level = new CameraRenderRequest(null!, Matrix4x4.Identity, Matrix4x4.Identity, eye, CameraClear.Skybox, Color.White, -1, null, true, 1000f);
+        Assert.Equal(5.01f, ReflectionPass.MirrorLevel(level, image), 4);
+        // Not a mirror, or not a level one: nothing is cut.
+        Assert.Equal(float.NegativeInfinity, ReflectionPass.MirrorLevel(level with { InvertCulling = false }, image));
+        Assert.Equal(float.NegativeInfinity, ReflectionPass.MirrorLevel(level, image + new Vector3(1f, 0f, 0f)));
+    }
+
     [Fact]
     public void WithoutLakesNothingNeedsTheFade()
     {

@@ -47,6 +47,27 @@ public class RenderScaleGovernorTests
     public void TheScaleNeverGoesBelowAHalf() => Assert.Equal(0.5f, Settle(scale => 40.0 * scale * scale + 10.0));
 
     [Fact]
+    public void FramesThatWaitLittleForTheFillAreNotScaledDown()
+    {
+        // 30 ms frames of which 8 ms wait for the fill: the main thread's own work is the frame.
+        var g = new RenderScaleGovernor();
+        for (int i = 0; i < 3000; i++) g.Observe(30.0, counts: true, fillWaitMs: 8.0);
+        Assert.Equal(1f, g.Scale);
+    }
+
+    [Fact]
+    public void FramesThatWaitMostlyForTheFillAreScaledDown()
+    {
+        var g = new RenderScaleGovernor();
+        for (int i = 0; i < 3000; i++)
+        {
+            double fill = 24.0 * g.Scale * g.Scale;
+            g.Observe(4.0 + fill, counts: true, fillWaitMs: fill);
+        }
+        Assert.True(g.Scale < 1f && 4.0 + 24.0 * g.Scale * g.Scale <= RenderScaleGovernor.BudgetMs, $"scale {g.Scale}");
+    }
+
+    [Fact]
     public void LoadFramesAreNotCounted()
     {
         var g = new RenderScaleGovernor();
