@@ -152,6 +152,11 @@ public sealed partial class Runtime
     private void RunBatch(HierarchyBatches<Component> batch)
     {
         if (batch.Count == 0) return;
+        if (batch.Count < HierarchyBatches<Component>.MinGroups)
+        {
+            batch.Run(parallel: false, _reportLate ??= ReportException);
+            return;
+        }
         // What isolated hooks commonly read must not be brought up to date by several threads at once: the
         // camera's pose (read here first) and the physics bodies (built on first read after a change, so a
         // frame with pending changes runs in order).

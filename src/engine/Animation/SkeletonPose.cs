@@ -109,20 +109,22 @@ internal sealed class SkeletonPose
     /// <summary>Computes the pose of <paramref name="current"/>, blended towards <paramref name="next"/> by <paramref name="weight"/>.</summary>
     public void Evaluate(AnimatorState current, double currentTime, AnimatorState? next, double nextTime, float weight)
     {
-        Array.Copy(_restPos, _posA, _restPos.Length);
-        Array.Copy(_restRot, _rotA, _restRot.Length);
+        // A finished blend is the next state's pose alone: the current one would be sampled only to be overwritten.
+        if (next != null && weight >= 1f)
+        {
+            _restPos.AsSpan().CopyTo(_posA);
+            _restRot.AsSpan().CopyTo(_rotA);
+            Sample(next, nextTime, _posA, _rotA);
+            return;
+        }
+        _restPos.AsSpan().CopyTo(_posA);
+        _restRot.AsSpan().CopyTo(_rotA);
         Sample(current, currentTime, _posA, _rotA);
         if (next == null || weight <= 0f) return;
 
-        Array.Copy(_restPos, _posB, _restPos.Length);
-        Array.Copy(_restRot, _rotB, _restRot.Length);
+        _restPos.AsSpan().CopyTo(_posB);
+        _restRot.AsSpan().CopyTo(_rotB);
         Sample(next, nextTime, _posB, _rotB);
-        if (weight >= 1f)
-        {
-            Array.Copy(_posB, _posA, _posB.Length);
-            Array.Copy(_rotB, _rotA, _rotB.Length);
-            return;
-        }
         for (int i = 0; i < _posA.Length; i++)
         {
             _posA[i] = Vector3.Lerp(_posA[i], _posB[i], weight);

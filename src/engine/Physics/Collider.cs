@@ -51,7 +51,20 @@ public abstract class Collider : Component
     // Bookkeeping owned by PhysicsWorld.
     internal RigidBody? Owner;
     internal ColliderShape? Shape;
-    internal JBody? StaticBody;
+    internal JBody? StaticBody
+    {
+        get => _staticBody;
+        set
+        {
+            _staticBody = value;
+            Interlocked.Increment(ref StaticBodyChanges);
+        }
+    }
+
+    private JBody? _staticBody;
+
+    /// <summary>Bumped whenever any collider gains or loses its static body (in any runtime): the worlds' lists of statics are then made again.</summary>
+    internal static int StaticBodyChanges;
     internal Matrix4x4 StaticPose;
     internal Matrix4x4 Placement = Matrix4x4.Identity;
     internal bool Registered;

@@ -246,6 +246,7 @@ public sealed partial class PhysicsWorld
             grid.Attach(_world, c, t.Position, t.Rotation, t.LocalToWorldMatrix);
             terrain.LiveTriangles = grid;
             foreach (var rb in _bodies) rb.TerrainMoved = true;
+            _terrainEpoch++;
         }
         else if (c.IsTriangleMesh)
         {

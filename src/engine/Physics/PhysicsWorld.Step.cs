@@ -61,10 +61,23 @@ public sealed partial class PhysicsWorld
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>The colliders with a static body, in the order of <see cref="_colliders"/>: a creature's many colliders are not walked every step to find the few.</summary>
+    private readonly List<Collider> _statics = new();
+    private int _staticsMadeAt = -1;
+
     private void SyncStatics()
     {
-        foreach (var c in _colliders)
+        int changes = Volatile.Read(ref Collider.StaticBodyChanges);
+        if (_staticsMadeAt != changes)
         {
+            _staticsMadeAt = changes;
+            _statics.Clear();
+            foreach (var c in _colliders)
+                if (c.StaticBody != null) _statics.Add(c);
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
             var body = c.StaticBody;
             if (body == null) continue;
             var t = c.Transform;
@@ -79,7 +92,11 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation;
             body.SetActivationState(false); // moving woke it
             c.StaticPose = m;
-            if (c is TerrainCollider { LiveTriangles: { } triangles }) triangles.Moved(t.Position, t.Rotation, m);
+            if (c is TerrainCollider { LiveTriangles: { } triangles })
+            {
+                triangles.Moved(t.Position, t.Rotation, m);
+                _terrainEpoch++;
+            }
         }
     }
 

@@ -7,6 +7,12 @@ namespace Evosaur.Engine;
 // under each body are registered, and sweeps register the cells along their path.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Room around the cells registered for a moving body, so it can move a while before its cells are looked at again.</summary>
+    private const float TerrainSlack = 1f;
+
+    /// <summary>Bumped whenever a terrain's triangles are attached or moved: the cells bodies registered are no longer known.</summary>
+    private int _terrainEpoch;
+
     private void RegisterTerrainNearBodies(float dt)
     {
         if (_terrains.Count == 0) return;
@@ -18,15 +24,35 @@ public sealed partial class PhysicsWorld
             // A body at rest keeps its boxes: its cells need stamping only now and then to stay registered.
             if (!body.IsActive && !rb.TerrainMoved && step - rb.TerrainStamped < TerrainTriangles.RestampSteps) continue;
             rb.TerrainMoved = false;
-            rb.TerrainStamped = step;
             // Twice a step's travel: the boxes may be from before the last step.
             float extra = 2f * ((Vector3)body.Velocity).Length() * dt;
             if (!float.IsFinite(extra)) continue;
             var shapes = body.Shapes;
+            var boxes = rb.TerrainBoxes;
+            // Every shape still inside the cells registered for it last time (and stamped recently enough to be
+            // kept): nothing to do.
+            bool inside = boxes != null && boxes.Length == shapes.Count && rb.TerrainEpoch == _terrainEpoch &&
+                          step - rb.TerrainStamped < TerrainTriangles.RestampSteps;
+            for (int i = 0; inside && i < shapes.Count; i++)
+            {
+                var box = shapes[i].WorldBoundingBox;
+                box.Min -= new JVector(extra);
+                box.Max += new JVector(extra);
+                inside = JBoundingBox.Contains(boxes![i], box);
+            }
+            if (inside) continue;
+            if (boxes == null || boxes.Length != shapes.Count) rb.TerrainBoxes = boxes = new JBoundingBox[shapes.Count];
+            rb.TerrainEpoch = _terrainEpoch;
+            rb.TerrainStamped = step;
+            // A resting body gets no room: it is not going anywhere, and its cells would only crowd the broadphase.
+            float room = extra + (body.IsActive ? TerrainSlack : 0f);
             for (int i = 0; i < shapes.Count; i++)
             {
                 var box = shapes[i].WorldBoundingBox;
-                foreach (var t in _terrains) t.LiveTriangles?.Need(box, extra, step);
+                box.Min -= new JVector(room);
+                box.Max += new JVector(room);
+                boxes[i] = box;
+                foreach (var t in _terrains) t.LiveTriangles?.Need(box, 0f, step);
             }
         }
         foreach (var t in _terrains) t.LiveTriangles?.Commit(step);

@@ -38,10 +38,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _filter = new ContactFilter(this);
         _world.NarrowPhaseFilter = _filter;
         _world.BroadPhaseFilter = _filter;
+        _world.DynamicTree.Filter = PairFilter;
         Contacts = new ContactReporter(runtime);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>
+    /// Jitter's pairing rule, less the pairs of triangles on static bodies: they never collide, yet the terrain's
+    /// triangles along every border between two of its bodies would sit in the pair set and reach the narrow phase.
+    /// </summary>
+    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) &&
+        !(a is TriangleShape { RigidBody.MotionType: MotionType.Static } && b is TriangleShape { RigidBody.MotionType: MotionType.Static });
 
     public SystemOrder Order => SystemOrder.Physics;
 

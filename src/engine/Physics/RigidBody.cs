@@ -48,6 +48,9 @@ public sealed class RigidBody : Component
     internal int PlacedFlushes = -1;
     internal bool StepShapesMoved;
     internal int TerrainStamped;
+    /// <summary>The world boxes, one per shape, whose terrain cells were registered for this body last.</summary>
+    internal Jitter2.LinearMath.JBoundingBox[]? TerrainBoxes;
+    internal int TerrainEpoch = -1;
 
     public float Mass
     {

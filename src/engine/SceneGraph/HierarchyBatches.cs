@@ -12,6 +12,7 @@ internal sealed class HierarchyBatches<T> where T : class
     public const int MinGroups = 32;
 
     private readonly List<T> _items = new();
+    private readonly List<Transform> _roots = new();
     private readonly List<int> _next = new();
     private readonly List<int> _groupHeads = new();
     private readonly List<int> _groupTails = new();
@@ -19,8 +20,6 @@ internal sealed class HierarchyBatches<T> where T : class
     private readonly List<(int Index, Exception Error)> _errors = new();
     private readonly Action<T> _work;
     private readonly Action<int> _runGroup;
-    private Transform? _lastRoot;
-    private int _lastGroup;
 
     public HierarchyBatches(Action<T> work)
     {
@@ -33,25 +32,8 @@ internal sealed class HierarchyBatches<T> where T : class
     /// <summary>Adds an item to the group of its hierarchy's root.</summary>
     public void Add(T item, Transform root)
     {
-        int index = _items.Count;
         _items.Add(item);
-        _next.Add(-1);
-        int g;
-        if (ReferenceEquals(root, _lastRoot)) g = _lastGroup;
-        else if (!_groupOf.TryGetValue(root, out g))
-        {
-            g = _groupHeads.Count;
-            _groupOf.Add(root, g);
-            _groupHeads.Add(index);
-            _groupTails.Add(index);
-            _lastRoot = root;
-            _lastGroup = g;
-            return;
-        }
-        _next[_groupTails[g]] = index;
-        _groupTails[g] = index;
-        _lastRoot = root;
-        _lastGroup = g;
+        _roots.Add(root);
     }
 
     /// <summary>Runs every item (in parallel when there are enough groups), then calls <paramref name="report"/> for each failure in item order.</summary>
@@ -60,8 +42,9 @@ internal sealed class HierarchyBatches<T> where T : class
         if (_items.Count == 0) return;
         try
         {
-            if (parallel && _groupHeads.Count >= MinGroups) Parallel.For(0, _groupHeads.Count, _runGroup);
-            else
+            // Fewer items than it takes groups to go parallel (a run cut short by a hook that must run in order,
+            // such as a culled creature's) are run at once, without grouping them first.
+            if (!(parallel && _items.Count >= MinGroups && Group() >= MinGroups && WorkerPool.TryRun(_groupHeads.Count, _runGroup)))
                 for (int i = 0; i < _items.Count; i++) RunOne(i);
             if (_errors.Count > 1) _errors.Sort((a, b) => a.Index.CompareTo(b.Index));
             foreach (var (index, error) in _errors) report(_items[index], error);
@@ -69,13 +52,45 @@ internal sealed class HierarchyBatches<T> where T : class
         finally
         {
             _items.Clear();
-            _next.Clear();
-            _groupHeads.Clear();
-            _groupTails.Clear();
-            _groupOf.Clear();
+            _roots.Clear();
             _errors.Clear();
-            _lastRoot = null;
+            if (_groupHeads.Count > 0)
+            {
+                _next.Clear();
+                _groupHeads.Clear();
+                _groupTails.Clear();
+                _groupOf.Clear();
+            }
         }
+    }
+
+    /// <summary>Links the items of each hierarchy in item order; returns the number of groups.</summary>
+    private int Group()
+    {
+        Transform? lastRoot = null;
+        int lastGroup = -1;
+        for (int index = 0; index < _items.Count; index++)
+        {
+            var root = _roots[index];
+            _next.Add(-1);
+            int g;
+            if (ReferenceEquals(root, lastRoot)) g = lastGroup;
+            else if (!_groupOf.TryGetValue(root, out g))
+            {
+                g = _groupHeads.Count;
+                _groupOf.Add(root, g);
+                _groupHeads.Add(index);
+                _groupTails.Add(index);
+                lastRoot = root;
+                lastGroup = g;
+                continue;
+            }
+            _next[_groupTails[g]] = index;
+            _groupTails[g] = index;
+            lastRoot = root;
+            lastGroup = g;
+        }
+        return _groupHeads.Count;
     }
 
     private void RunGroup(int g)

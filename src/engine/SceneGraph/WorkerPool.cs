@@ -1,0 +1,95 @@
+namespace Evosaur.Engine;
+
+/// <summary>
+/// A few long-lived threads that help the calling thread through a list of items, for the per-frame passes that
+/// run hierarchies side by side. Unlike <see cref="Parallel.For(int, int, Action{int})"/> it allocates nothing per
+/// run (a step's passes made about 13 KB of garbage a frame), and the caller claims items like any helper, so a
+/// run never waits for a thread that a busy machine has not scheduled yet. One run at a time in the process:
+/// a runtime that finds the pool taken (another world stepping on another thread, or an item asking
+/// for it) runs its items itself.
+/// </summary>
+internal static class WorkerPool
+{
+    /// <summary>Helpers besides the calling thread.</summary>
+    public static readonly int Helpers = Math.Clamp(Environment.ProcessorCount - 1, 0, 15);
+
+    private static int _busy;
+    private static readonly SemaphoreSlim Wake = new(0);
+    private static Thread[]? _threads;
+    private static Action<int>? _work;
+    // The run's number in the high half, its item count in the low half.
+    private static long _job;
+    // Claims: the run's number in the high half, the item in the low half. A helper that wakes late, or claims
+    // after its run ended, sees another run's number or an item past the count, and claims nothing.
+    private static long _next = Parked;
+    private static long _done;
+    private static long _runs;
+
+    /// <summary>Far past any item count, and far from the next run's number however many late claims follow.</summary>
+    private const long Parked = 1L << 30;
+
+    /// <summary>Runs <paramref name="work"/> for 0 … <paramref name="count"/> − 1 on this thread and the helpers; false if the pool is busy (nothing ran).</summary>
+    public static bool TryRun(int count, Action<int> work)
+    {
+        // Not a lock: an item that itself asks for the pool (on this thread or a helper) runs its items in order.
+        if (Helpers == 0 || count < 2 || Interlocked.CompareExchange(ref _busy, 1, 0) != 0) return false;
+        try
+        {
+            Start();
+            long run = ++_runs;
+            _work = work;
+            Volatile.Write(ref _done, 0);
+            Volatile.Write(ref _job, (run << 32) | (uint)count);
+            Interlocked.Exchange(ref _next, run << 32);
+            // Permits left from a run the caller finished alone still wake helpers: top up, do not pile up.
+            int missing = Math.Min(Helpers, count - 1) - Wake.CurrentCount;
+            if (missing > 0) Wake.Release(missing);
+            Help();
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _done) < count) spin.SpinOnce(sleep1Threshold: -1);
+            return true;
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _next, (_runs << 32) | Parked);
+            _work = null;
+            Volatile.Write(ref _busy, 0);
+        }
+    }
+
+    private static void Start()
+    {
+        if (_threads != null) return;
+        var threads = new Thread[Helpers];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            threads[i] = new Thread(Loop) { IsBackground = true, Name = $"Evosaur worker {i + 1}" };
+            threads[i].Start();
+        }
+        _threads = threads;
+    }
+
+    private static void Loop()
+    {
+        while (true)
+        {
+            Wake.Wait();
+            Help();
+        }
+    }
+
+    /// <summary>Claims and runs items until none are left; the work itself catches its exceptions.</summary>
+    private static void Help()
+    {
+        while (true)
+        {
+            long claim = Interlocked.Increment(ref _next) - 1;
+            long job = Volatile.Read(ref _job);
+            uint item = (uint)claim;
+            if (claim >> 32 != job >> 32 || item >= (uint)job) return;
+            // The run cannot end before this item is counted done, so its work is still the one set.
+            Volatile.Read(ref _work)!((int)item);
+            Interlocked.Increment(ref _done);
+        }
+    }
+}
