@@ -24,6 +24,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private Task<GlyphRaster?>? _worker;
     private Font _font;
     private bool _loaded;
+    private GlyphLookup? _lookup;
     private bool _warned;
 
     public FontAtlas(string path, bool buildCommonSet = true, Action<string>? warn = null)
@@ -63,6 +64,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     public bool IsUsable => _loaded;
+
+    /// <summary>Bumped each time an atlas is installed, so measurements made from the last one are redone.</summary>
+    public int Generation { get; private set; }
     public Font Font => _font;
     public int GlyphCount => _loadedSet.Count;
 
@@ -137,14 +141,18 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void NoteHeld() => TextsHeld++;
 
     public Vector2 Measure(string text, float size) =>
-        _loaded ? Raylib.MeasureTextEx(_font, text, size, Spacing(size)) : new Vector2(Raylib.MeasureText(text, (int)size), size);
+        _lookup != null ? _lookup.Measure(text, size, Spacing(size)) : new Vector2(Raylib.MeasureText(text, (int)size), size);
+
+    /// <summary>The width one character takes in a line of text, the spacing after it included.</summary>
+    public float Advance(System.Text.Rune rune, float size) =>
+        _lookup != null ? _lookup.Advance(rune, size, Spacing(size)) : Measure(rune.ToString(), size).X + Spacing(size);
 
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
     {
         if (_loaded)
         {
             if (!CanDraw(text)) MissingGlyphsDrawn += CountMissing(text);
-            Raylib.DrawTextEx(_font, text, position, size, Spacing(size), color);
+            _lookup!.Draw(text, position, size, Spacing(size), color);
         }
         else Raylib.DrawText(text, (int)position.X, (int)position.Y, (int)size, color);
     }
@@ -191,6 +199,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         };
         if (_loaded) Raylib.UnloadFont(_font);
         _font = next;
+        _lookup = new GlyphLookup(next);
+        Generation++;
         _loaded = true;
         _loadedSet = built.Codepoints;
         AtlasSize = $"{texture.Width}x{texture.Height}";
@@ -223,5 +233,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         if (_loaded) Raylib.UnloadFont(_font);
         _loaded = false;
+        _lookup = null;
     }
 }

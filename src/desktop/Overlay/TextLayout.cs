@@ -16,10 +16,10 @@ internal static class TextLayout
     }
 
     public static List<Line> Wrap(IReadOnlyList<TextRun> runs, FontAtlas font, float size, float maxWidth) =>
-        Wrap(runs, s => font.Measure(s, size).X + FontAtlas.Spacing(size), maxWidth);
+        Wrap(runs, r => font.Advance(r, size), maxWidth);
 
     /// <summary>Wraps with <paramref name="advance"/> giving the width one character takes, spacing included.</summary>
-    public static List<Line> Wrap(IReadOnlyList<TextRun> runs, Func<string, float> advance, float maxWidth)
+    public static List<Line> Wrap(IReadOnlyList<TextRun> runs, Func<Rune, float> advance, float maxWidth)
     {
         var lines = new List<Line> { new() };
         foreach (var run in runs)
@@ -31,8 +31,7 @@ internal static class TextLayout
                     lines.Add(new Line());
                     continue;
                 }
-                var s = rune.ToString();
-                float w = advance(s);
+                float w = advance(rune);
                 var line = lines[^1];
                 if (line.Width + w > maxWidth && line.Pieces.Count > 0 && rune.Value != ' ')
                 {
@@ -43,7 +42,7 @@ internal static class TextLayout
                     foreach (var p in moved) Append(next, p);
                     line = next;
                 }
-                Append(line, new Piece(s, run.Color, w));
+                Append(line, new Piece(rune.ToString(), run.Color, w));
             }
         }
         return lines;
@@ -53,7 +52,7 @@ internal static class TextLayout
     /// Takes the Latin word at the end of the line off it, to move it whole to the next line. Neighbouring pieces
     /// of one colour are merged as they are added, so the word may end a longer piece: it is split off there.
     /// </summary>
-    private static List<Piece> TakeTrailingWord(Line line, Rune next, Func<string, float> advance)
+    private static List<Piece> TakeTrailingWord(Line line, Rune next, Func<Rune, float> advance)
     {
         var moved = new List<Piece>();
         if (!IsLatinLetter(next)) return moved;
@@ -82,7 +81,7 @@ internal static class TextLayout
         {
             var tail = piece.Text[cut..];
             float w = 0;
-            foreach (var r in tail.EnumerateRunes()) w += advance(r.ToString());
+            foreach (var r in tail.EnumerateRunes()) w += advance(r);
             moved.Add(new Piece(tail, piece.Color, w));
             line.Pieces[p] = new Piece(piece.Text[..cut], piece.Color, piece.Width - w);
             line.Width -= w;

@@ -15,6 +15,7 @@ namespace Evosaur.Desktop.Overlay;
 internal sealed class UiRenderer : IDisposable
 {
     private readonly FontAtlas _font;
+    private readonly LayoutCache _layouts = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly Dictionary<Evosaur.Engine.Texture2D, Raylib_cs.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
@@ -128,7 +129,7 @@ internal sealed class UiRenderer : IDisposable
                 _font.NoteHeld();
                 return;
             }
-        var lines = TextLayout.Wrap(runs, _font, size, MathF.Max(box.Width, size));
+        var lines = _layouts.Lines(text, _font, size, MathF.Max(box.Width, size));
         float lineH = size * 1.18f * MathF.Max(0.5f, text.LineSpacing);
         float blockH = lineH * lines.Count;
         var rect = new Rect(box.X, box.Y, box.Width, box.Height);

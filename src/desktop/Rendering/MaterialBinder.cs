@@ -53,6 +53,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
             LakeLevels = Raylib.GetShaderLocation(Shader, "lakeLevel");
             LakeColor = Raylib.GetShaderLocation(Shader, "lakeColor");
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "texture1");
+            MeshSubmit.BindSamplers(Shader);
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }

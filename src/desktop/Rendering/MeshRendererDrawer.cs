@@ -28,7 +28,7 @@ internal sealed class MeshRendererDrawer : IRendererDrawer
             var part = gpu.Parts[i];
             if (part.Mesh.VertexCount == 0) continue;
             var mat = materials.Length == 0 ? null : materials[Math.Min(i, materials.Length - 1)];
-            Raylib.DrawMesh(part.Mesh, ctx.Materials.Bind(mat, Evosaur.Engine.Color.White, bounds), m);
+            MeshSubmit.Draw(part.Mesh, ctx.Materials.Bind(mat, Evosaur.Engine.Color.White, bounds), m);
             ctx.Triangles += part.Mesh.TriangleCount;
             ctx.DrawCalls++;
         }
