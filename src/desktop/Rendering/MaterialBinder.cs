@@ -18,7 +18,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
     {
         public readonly Shader Shader;
         public Raylib_cs.Material Material;
-        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Flat, Unlit, Water, Time, Sky;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Flat, Unlit, Time, Sky;
         public readonly int CookieOn, CookieU, CookieV, NearFade;
         public readonly int LakeCount, LakeBoxes, LakeLevels, LakeColor;
 
@@ -29,9 +29,9 @@ internal sealed unsafe class MaterialBinder : IDisposable
         public int LakesVersion = -1;
         public int LakeSet = -1;
 
-        public Program(bool lakes)
+        public Program(bool lakes, bool water = false)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(lakes));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(lakes, water));
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -42,7 +42,6 @@ internal sealed unsafe class MaterialBinder : IDisposable
             FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
             Flat = Raylib.GetShaderLocation(Shader, "flatShading");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
-            Water = Raylib.GetShaderLocation(Shader, "water");
             Time = Raylib.GetShaderLocation(Shader, "time");
             Sky = Raylib.GetShaderLocation(Shader, "skyColor");
             CookieOn = Raylib.GetShaderLocation(Shader, "cookieOn");
@@ -65,6 +64,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
 
     private readonly GpuCache _cache;
     private readonly Program _plain, _lakes;
+    private Program? _water;
     private Raylib_cs.Texture2D? _cookie;
 
     // The frame's values, sent to a build when it is next bound (only those that changed for it).
@@ -155,9 +155,11 @@ internal sealed unsafe class MaterialBinder : IDisposable
     /// </summary>
     public Raylib_cs.Material Bind(EngineMaterial? m, EngineColor tint, EngineBounds? bounds = null)
     {
-        int touching = _lakeCount == 0 ? 0 : bounds is { } b ? Touching(b) : AllLakes();
-        var p = ForceLakes is { } force ? (force ? _lakes : _plain) : touching != 0 ? _lakes : _plain;
-        if (ForceLakes == true) touching = AllLakes();
+        bool water = m?.Shading == Evosaur.Engine.ShadingModel.Water;
+        int touching = _lakeCount == 0 || water ? 0 : bounds is { } b ? Touching(b) : AllLakes();
+        var p = water ? _water ??= new Program(lakes: false, water: true)
+            : ForceLakes is { } force ? (force ? _lakes : _plain) : touching != 0 ? _lakes : _plain;
+        if (ForceLakes == true && !water) touching = AllLakes();
         if (p == _lakes) LakeDraws++;
         else PlainDraws++;
         SendFrame(p, touching);
@@ -170,10 +172,8 @@ internal sealed unsafe class MaterialBinder : IDisposable
         maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
         int flat = m?.FlatShaded == true ? 1 : 0;
         int unlit = m?.Shading is Evosaur.Engine.ShadingModel.Unlit or Evosaur.Engine.ShadingModel.Particle ? 1 : 0;
-        int water = m?.Shading == Evosaur.Engine.ShadingModel.Water ? 1 : 0;
         SetInt(p, p.Flat, flat);
         SetInt(p, p.Unlit, unlit);
-        SetInt(p, p.Water, water);
         SetFloat(p, p.NearFade, m?.NearFade ?? 0f);
         return p.Material;
     }
@@ -274,5 +274,6 @@ internal sealed unsafe class MaterialBinder : IDisposable
     {
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_lakes.Shader);
+        if (_water != null) Raylib.UnloadShader(_water.Shader);
     }
 }

@@ -93,7 +93,7 @@ internal sealed partial class SceneRenderer
     private const double NewCodeMs = 8.0;
 
     /// <summary>One step of the variants' warm-up: a target (the window, or a texture like the mirror's and the scaled view's) and what is drawn into it.</summary>
-    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext> Draw);
+    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw);
 
     private List<VariantStep>? _variantSteps;
     private int _variantNext;
@@ -105,14 +105,13 @@ internal sealed partial class SceneRenderer
     /// of milliseconds each, the lakes' build 100–250 ms on a busy machine): the mesh warm-up draws only the window
     /// with the build its place picks, so the lakes' build, the mirror's and the scaled view's texture targets, the
     /// water over its mirror, splashes, shadows and the stretch of a scaled view would each stall a frame in play.
-    /// Here one draw of each material's texture in each build and target (the lakes' build in the window only),
+    /// Here one draw of each material's texture in each build and target,
     /// and of each of the rest, goes in behind the covering screen, at most one new build a frame; a new scene
     /// starts the list again. True once all are drawn.
     /// </summary>
     private bool WarmVariants(Runtime runtime, Evosaur.Engine.Camera cam, Stopwatch clock, double budgetMs)
     {
         _variantSteps ??= VariantSteps(runtime);
-        if (_variantNext == 0) _reflections.Draw(runtime, IsTransparent);
         if (!_hasWarmView)
         {
             // Not a power of two, like the scaled view and most windows.
@@ -125,6 +124,14 @@ internal sealed partial class SceneRenderer
             if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
             var step = _variantSteps[_variantNext++];
             double stepStart = clock.Elapsed.TotalMilliseconds;
+            if (step.Draw == null)
+            {
+                // The lakes' mirrors, once what they draw is built for a texture target: the water steps after it
+                // sample them.
+                _reflections.Draw(runtime, IsTransparent);
+                if (clock.Elapsed.TotalMilliseconds - stepStart > NewCodeMs) return false;
+                continue;
+            }
             if (step.IntoTexture) Raylib.BeginTextureMode(_warmView);
             else Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
             _materials.ForceLakes = step.Lakes;
@@ -164,12 +171,14 @@ internal sealed partial class SceneRenderer
             if (seen.Add((r.GetType(), r.Material?.MainTexture, IsTransparent(r)))) lit.Add(ctx => drawer.Draw(r, ctx));
         }
         var steps = new List<VariantStep>();
-        foreach (bool texture in new[] { false, true })
+        // Into a texture first: the mirrors are drawn (one step, none of it new code by then) before any water.
+        foreach (bool texture in new[] { true, false })
         {
-            // The lakes' build is the costly one to make (about twice the plain one): the mirror never needs it
-            // for its own lake (what it keeps stands over the surface), so it is made for the window only.
-            foreach (bool lakes in texture ? new[] { false } : new[] { false, true })
+            // The mirror never needs the lakes' build for its own lake, but a scaled view draws into a texture
+            // with it, so both builds go into both targets.
+            foreach (bool lakes in new[] { false, true })
                 foreach (var draw in lit) steps.Add(new VariantStep(texture, lakes, draw));
+            if (texture) steps.Add(new VariantStep(true, null, null));
             foreach (var r in water) steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
             steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
             steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
