@@ -11,9 +11,17 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
-    private bool _worldDirty = true;
+    // World values are built on read: a write only bumps Version and the root's HierarchyStamp, and a read
+    // rebuilds what an ancestor's or its own write left stale (see UpdateWorld).
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private int _builtVersion = -1;
+    private int _builtParentStamp;
+    private int _worldStamp;
+    private Transform? _checkedRoot;
+    private int _checkedStamp;
+    private Transform? _root;
+    private int _rootStructure;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -28,9 +36,14 @@ public sealed class Transform
     {
         get
         {
-            var t = this;
-            while (t._parent != null) t = t._parent;
-            return t;
+            // Cached until anything is reparented or destroyed: every write and read needs it.
+            int structure = Volatile.Read(ref StructureVersion);
+            if (Volatile.Read(ref _rootStructure) == structure && _root is { } cached) return cached;
+            var root = this;
+            while (root._parent != null) root = root._parent;
+            _root = root;
+            Volatile.Write(ref _rootStructure, structure);
+            return root;
         }
     }
 
@@ -236,7 +249,7 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         TouchHierarchy(); // the tree it leaves
-        StructureVersion++;
+        Interlocked.Increment(ref StructureVersion);
         if (_parent != null) _parent._children.Remove(this);
         else SceneObject.Runtime.RemoveRoot(SceneObject);
         _parent = parent;
@@ -255,21 +268,31 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        UpdateWorld(); // a destroyed object keeps the world pose it had
         TouchHierarchy();
-        StructureVersion++;
+        Interlocked.Increment(ref StructureVersion);
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        _builtParentStamp = 0;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    [ThreadStatic] private static Transform[]? t_stack;
-
-    /// <summary>Bumped whenever the cached world values become stale (a write here or above).</summary>
-    internal int WorldStamp;
+    /// <summary>
+    /// Changes whenever the world values are rebuilt from a changed local value here or above; a read brings it up
+    /// to date first, so an unchanged stamp means nothing in the chain to the root was written since.
+    /// </summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldStamp;
+        }
+    }
 
     /// <summary>
-    /// On a root: bumped whenever anything in its hierarchy goes stale, is destroyed or leaves it, so work cached
+    /// On a root: bumped whenever anything in its hierarchy is written, is destroyed or leaves it, so work cached
     /// from a whole tree (a skeleton's bounds, the colliders on its bones) is checked with one read.
     /// </summary>
     internal int HierarchyStamp;
@@ -278,66 +301,58 @@ public sealed class Transform
     internal static int StructureVersion;
 
     /// <summary>Tells this transform's root that something in its hierarchy changed.</summary>
-    internal void TouchHierarchy()
-    {
-        var t = this;
-        while (t._parent != null) t = t._parent;
-        t.HierarchyStamp++;
-    }
+    internal void TouchHierarchy() => Root.HierarchyStamp++;
 
+    // O(1): the children find out on their next read, through the root's stamp and their parent's world stamp.
     private void MarkDirty()
     {
         Version++;
-        if (_worldDirty) return; // children are already dirty
-        _worldDirty = true;
-        WorldStamp++;
         TouchHierarchy();
-        if (_children.Count == 0) return;
-
-        // Without recursion: a creature's root write reaches every bone below it each step.
-        var stack = t_stack ??= new Transform[64];
-        int top = 0, high = 0;
-        foreach (var c in _children) Push(ref stack, ref top, ref high, c);
-        while (top > 0)
-        {
-            var t = stack[--top];
-            if (t._worldDirty) continue;
-            t._worldDirty = true;
-            t.WorldStamp++;
-            var kids = t._children;
-            for (int i = 0; i < kids.Count; i++) Push(ref stack, ref top, ref high, kids[i]);
-        }
-        Array.Clear(stack, 0, high); // hold no references to objects that may be destroyed
-    }
-
-    private static void Push(ref Transform[] stack, ref int top, ref int high, Transform t)
-    {
-        if (t._worldDirty) return;
-        if (top == stack.Length)
-        {
-            Array.Resize(ref stack, stack.Length * 2);
-            t_stack = stack;
-        }
-        stack[top++] = t;
-        if (top > high) high = top;
     }
 
     private void UpdateWorld()
     {
-        if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.Translation = _localPosition;
-        if (_parent == null)
+        var root = Root;
+        int stamp = root.HierarchyStamp;
+        if (Volatile.Read(ref _checkedStamp) == stamp && ReferenceEquals(_checkedRoot, root)) return;
+        Validate(root, stamp);
+    }
+
+    /// <summary>
+    /// Brings the chain from the root down to here up to date with the tree as it is at <paramref name="stamp"/>.
+    /// Only this hierarchy's transforms are touched, so hierarchies read on different threads share nothing.
+    /// </summary>
+    private void Validate(Transform root, int stamp)
+    {
+        var parent = _parent;
+        int parentStamp = 0;
+        if (parent != null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            if (Volatile.Read(ref parent._checkedStamp) != stamp || !ReferenceEquals(parent._checkedRoot, root)) parent.Validate(root, stamp);
+            parentStamp = parent._worldStamp;
         }
-        else
+        if (_builtVersion != Version || _builtParentStamp != parentStamp)
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = NormalizeSafe(_parent.Rotation * _localRotation);
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+            local.Translation = _localPosition;
+            if (parent == null)
+            {
+                _localToWorld = local;
+                _worldRotation = _localRotation;
+            }
+            else
+            {
+                _localToWorld = local * parent._localToWorld;
+                _worldRotation = NormalizeSafe(parent._worldRotation * _localRotation);
+            }
+            _builtVersion = Version;
+            _builtParentStamp = parentStamp;
+            // Atomic: a read from another hierarchy's pass may rebuild the same values at once, and the stamp
+            // must still never come back to a value a cache holds.
+            Interlocked.Increment(ref _worldStamp);
         }
-        _worldDirty = false;
+        _checkedRoot = root;
+        Volatile.Write(ref _checkedStamp, stamp);
     }
 
     private static Quaternion NormalizeSafe(Quaternion q)
