@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Evosaur.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Evosaur.Desktop.Overlay;
@@ -28,28 +29,19 @@ internal static unsafe class CoverageTexture
         public delegate* unmanaged<int, int, int*, void> GetTexParameteriv;
     }
 
-    private static Entry? Load()
-    {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libOpenGL.so.0" };
-        foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
-                && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var set)
-                && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var setv)
-                && NativeLibrary.TryGetExport(lib, "glGetTexParameteriv", out var getv))
-                return new Entry
-                {
-                    PixelStorei = (delegate* unmanaged<int, int, void>)store,
-                    TexParameteri = (delegate* unmanaged<int, int, int, void>)set,
-                    TexParameteriv = (delegate* unmanaged<int, int, int*, void>)setv,
-                    GetTexParameteriv = (delegate* unmanaged<int, int, int*, void>)getv,
-                };
-        }
-        return null;
-    }
+    private static Entry? Load() =>
+        GlLibrary.TryGet("glPixelStorei", out var store)
+        && GlLibrary.TryGet("glTexParameteri", out var set)
+        && GlLibrary.TryGet("glTexParameteriv", out var setv)
+        && GlLibrary.TryGet("glGetTexParameteriv", out var getv)
+            ? new Entry
+            {
+                PixelStorei = (delegate* unmanaged<int, int, void>)store,
+                TexParameteri = (delegate* unmanaged<int, int, int, void>)set,
+                TexParameteriv = (delegate* unmanaged<int, int, int*, void>)setv,
+                GetTexParameteriv = (delegate* unmanaged<int, int, int*, void>)getv,
+            }
+            : null;
 
     /// <summary>The texture (id 0 if the GL refused it); <paramref name="oneChannel"/> tells which kind was made.</summary>
     public static Texture2D Upload(GlyphRaster raster, out bool oneChannel)

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Evosaur.Desktop.Rendering;
 
 /// <summary>
@@ -7,48 +5,25 @@ namespace Evosaur.Desktop.Rendering;
 /// flushed, so a flush in the middle of a frame lets its threads fill the first part while the main thread
 /// submits the rest. Both are skipped quietly where the GL library cannot be found.
 /// </summary>
-internal static partial class GlSync
+internal static unsafe class GlSync
 {
-    private static bool _missing;
+    private static readonly delegate* unmanaged<void> FlushGl = Find("glFlush");
+    private static readonly delegate* unmanaged<void> FinishGl = Find("glFinish");
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void FlushLinux();
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void FinishLinux();
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
-    private static partial void FlushWindows();
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glFinish")]
-    private static partial void FinishWindows();
-
-    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFlush")]
-    private static partial void FlushMac();
-
-    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFinish")]
-    private static partial void FinishMac();
+    private static delegate* unmanaged<void> Find(string name) =>
+        GlLibrary.TryGet(name, out var f) ? (delegate* unmanaged<void>)f : null;
 
     /// <summary>Hands what is queued to the GL to draw, without waiting for it.</summary>
-    public static void Flush() => Call(FlushWindows, FlushMac, FlushLinux);
+    public static void Flush()
+    {
+        if (FlushGl != null) FlushGl();
+    }
 
     /// <summary>Waits until everything queued is drawn; false when it could not be called.</summary>
-    public static bool Finish() => Call(FinishWindows, FinishMac, FinishLinux);
-
-    private static bool Call(Action windows, Action mac, Action linux)
+    public static bool Finish()
     {
-        if (_missing) return false;
-        try
-        {
-            if (OperatingSystem.IsWindows()) windows();
-            else if (OperatingSystem.IsMacOS()) mac();
-            else linux();
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _missing = true;
-            return false;
-        }
+        if (FinishGl == null) return false;
+        FinishGl();
+        return true;
     }
 }
