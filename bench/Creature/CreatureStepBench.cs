@@ -27,6 +27,8 @@ public class CreatureStepBench
 
     private Runtime _runtime = null!;
 
+    internal Runtime Runtime => _runtime;
+
     [Params("Active 30", "Active 100", "Active 300", "Active 500", "2000 (1950 culled)")]
     public string Case { get; set; } = "Active 500";
 
