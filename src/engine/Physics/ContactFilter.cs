@@ -7,9 +7,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Evosaur.Engine;
 
 /// <summary>
-/// Sits in front of Jitter's narrow phase and its triangle-edge filter: pairs with a trigger are recorded and
-/// never collide, and overlaps are clipped so a body is not pushed out faster than its maximum depenetration
-/// velocity.
+/// Sits in front of Jitter's narrow phase and its triangle-edge filter: pairs with a terrain go to the terrain's own
+/// contact pass, pairs with a trigger are recorded and never collide, and overlaps are clipped so a body is not pushed
+/// out faster than its maximum depenetration velocity.
 /// </summary>
 internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
