@@ -191,6 +191,34 @@ public class TerrainCollisionTests
         _ = west;
     }
 
+    [Theory]
+    [InlineData(false)] // a kinematic trigger carried through a hill
+    [InlineData(true)]  // a kinematic solid carried through a hill made a trigger
+    public void A_kinematic_body_carried_through_a_hill_enters_and_leaves_the_terrain_as_a_trigger(bool terrainIsTrigger)
+    {
+        using var rt = NewRuntime();
+        // A ridge along z at x = 0, 3 m high over a ground 1 m high.
+        var t = Terrain(rt, new Vector3(-16, 0, -16), new Vector3(32, 4, 32), 33, (x, z) => MathF.Abs(x - 16f) < 2f ? 0.75f : 0.25f);
+        var ground = t.GetComponent<TerrainCollider>()!;
+        ground.IsTrigger = terrainIsTrigger;
+        // Tall enough to reach through the ridge's top (a surface, not a solid), clear of the ground.
+        var carried = DynamicBox(rt, "Carried", new Vector3(-8, 2.5f, 0), new Vector3(0.5f, 1.2f, 0.5f));
+        carried.IsKinematic = true;
+        carried.GetComponent<BoxCollider>()!.IsTrigger = !terrainIsTrigger;
+        var log = carried.SceneObject.AddComponent<ReportLog>();
+        for (int i = 0; i < 160; i++)
+        {
+            carried.MovePosition(carried.Position + new Vector3(0.1f, 0, 0));
+            rt.Steps(1);
+        }
+        var enter = Assert.Single(log.Entries, e => e.kind == "enter");
+        var exit = Assert.Single(log.Entries, e => e.kind == "texit");
+        Assert.Equal("Terrain", enter.other);
+        // From the first slope to the far one: about 3.6 m at 0.1 m a step.
+        Assert.InRange(enter.step, 59, 65);
+        Assert.InRange(exit.step - enter.step, 32, 40);
+    }
+
     [Fact]
     public void New_heights_make_a_new_surface_under_a_resting_body()
     {
