@@ -14,6 +14,9 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
 
+    /// <summary>The step whose placement last moved the shape (its world box was made then, at the body's pose).</summary>
+    public int PlacedInStep = -1;
+
     /// <summary>Moves the shape only when its placement really changed, sparing the bounding-box update.</summary>
     public bool Place(in JVector translation, in JMatrix transformation)
     {

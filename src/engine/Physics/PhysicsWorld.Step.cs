@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
             // way the step itself re-inserts them.
             _world.DynamicTree.Update(threads, fixedDelta);
             if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
         }
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
         _filter.StepSeconds = fixedDelta;
         _world.Step(fixedDelta, threads);
         if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        _movedInStep += _world.DynamicTree.UpdatedProxyCount;
         long t2 = Stopwatch.GetTimestamp();
         WriteBackPoses();
         long t3 = Stopwatch.GetTimestamp();
@@ -56,6 +58,13 @@ public sealed partial class PhysicsWorld
     }
 
     public StepTimings LastStep { get; private set; }
+
+    /// <summary>Broadphase work since the world was made, counted rather than timed so builds compare under load.</summary>
+    public readonly record struct BroadphaseWork(long BoxesRefreshed, long MovedBeforeStep, long MovedInStep);
+
+    private long _boxesRefreshed, _movedBeforeStep, _movedInStep;
+
+    public BroadphaseWork Work => new(_boxesRefreshed, _movedBeforeStep, _movedInStep);
 
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -124,6 +133,7 @@ public sealed partial class PhysicsWorld
         rb.PoseKnown = true;
         rb.StepTeleported = teleported;
         rb.StepShapesMoved = false;
+        rb.StepBoxesChecked = false;
     }
 
     private HierarchyBatches<RigidBody>? _placing;
@@ -177,11 +187,41 @@ public sealed partial class PhysicsWorld
             var ct = c.Transform;
             if (!teleported && ct.WorldStamp == c.PlacedStamp && c.PlacedShape == c.Shape) continue;
             var rel = c.Placement * ct.LocalToWorldMatrix * toBody;
-            shapesMoved |= c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel));
+            if (c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel)))
+            {
+                shapesMoved = true;
+                c.Shape.PlacedInStep = StepCount;
+            }
             c.PlacedStamp = ct.WorldStamp;
             c.PlacedShape = c.Shape;
         }
         rb.StepShapesMoved = shapesMoved;
+        if (teleported || shapesMoved) CheckBoxes(rb, rb.Body, teleported);
+    }
+
+    /// <summary>
+    /// The read-only half of <see cref="KeepInBroadphase"/>, done beside the placement on the body's own thread:
+    /// fresh world boxes for a moved body (a shape its placement just moved has one already) and whether any of them
+    /// left its box in the tree. Nothing in the tree changes while colliders are placed, so the answer still holds
+    /// when <see cref="BeforeStep"/> acts on it in order.
+    /// </summary>
+    private void CheckBoxes(RigidBody rb, JBody body, bool refreshBoxes)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        bool left = false;
+        int refreshed = 0;
+        foreach (var shape in body.Shapes)
+        {
+            if (refreshBoxes && !(shape is ColliderShape cs && cs.PlacedInStep == StepCount))
+            {
+                shape.UpdateWorldBoundingBox();
+                refreshed++;
+            }
+            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) left = true;
+        }
+        rb.StepLeftBox = left;
+        rb.StepBoxesRefreshed = refreshed;
+        rb.StepBoxesChecked = true;
     }
 
     private void BeforeStep(RigidBody rb, float dt)
@@ -192,7 +232,12 @@ public sealed partial class PhysicsWorld
         var rot = rb.LastRotation;
         bool teleported = rb.StepTeleported;
         bool shapesMoved = rb.StepShapesMoved;
-        if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
+        if (rb.StepBoxesChecked)
+        {
+            _boxesRefreshed += rb.StepBoxesRefreshed;
+            if (rb.StepLeftBox) KeepInBroadphase(body, refreshBoxes: false);
+        }
+        else if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
 
         if (rb.IsKinematic)
         {
@@ -255,11 +300,19 @@ public sealed partial class PhysicsWorld
         var tree = _world.DynamicTree;
         foreach (var shape in body.Shapes)
         {
-            if (refreshBoxes) shape.UpdateWorldBoundingBox();
+            if (refreshBoxes)
+            {
+                shape.UpdateWorldBoundingBox();
+                _boxesRefreshed++;
+            }
             var box = shape.WorldBoundingBox;
             if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) continue;
             if (tree.IsActive(shape)) _broadphaseStale = true;
-            else tree.Update(shape);
+            else
+            {
+                tree.Update(shape);
+                _movedBeforeStep++;
+            }
         }
     }
 

@@ -46,6 +46,9 @@ public sealed class RigidBody : Component
     internal int PlacedRootStamp;
     internal int PlacedFlushes = -1;
     internal bool StepShapesMoved;
+    internal bool StepBoxesChecked;
+    internal bool StepLeftBox;
+    internal int StepBoxesRefreshed;
 
     public float Mass
     {
