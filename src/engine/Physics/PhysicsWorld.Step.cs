@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         // Poses first, in order (teleports may wake bodies); then the bone colliders, whose placement is the
         // heavy part and touches only each body's own shapes; then the broadphase and the forces, in order.
         foreach (var rb in _bodies) FollowTransform(rb);
+        _stepSeconds = fixedDelta;
         PlaceColliders();
         _broadphaseStale = false;
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
@@ -29,9 +30,10 @@ public sealed partial class PhysicsWorld
         if (_broadphaseStale)
         {
             // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the
-            // way the step itself re-inserts them.
+            // way the step itself re-inserts them. The step wakes the worker threads anyway: awake now, they share
+            // this pass too.
+            if (threads) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
             _world.DynamicTree.Update(threads, fixedDelta);
-            if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
         }
         long t1 = Stopwatch.GetTimestamp();
@@ -199,6 +201,23 @@ public sealed partial class PhysicsWorld
         if (teleported || shapesMoved) CheckBoxes(rb, rb.Body, teleported);
     }
 
+    /// <summary>Measures how far the shape's world box went since the step before (the room it gets in the tree).</summary>
+    private void TrackBoxMotion(ColliderShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        var center = (box.Min + box.Max) * 0.5f;
+        if (shape.LastBoxCenterStep == StepCount - 1)
+        {
+            shape.BoxVelocity = (center - shape.LastBoxCenter) * (1f / _stepSeconds);
+            shape.BoxVelocityStep = StepCount;
+        }
+        else shape.BoxVelocityStep = -1;
+        shape.LastBoxCenter = center;
+        shape.LastBoxCenterStep = StepCount;
+    }
+
+    private float _stepSeconds = 0.02f;
+
     /// <summary>
     /// The read-only half of <see cref="KeepInBroadphase"/>, done beside the placement on the body's own thread:
     /// fresh world boxes for a moved body (a shape its placement just moved has one already) and whether any of them
@@ -217,6 +236,7 @@ public sealed partial class PhysicsWorld
                 shape.UpdateWorldBoundingBox();
                 refreshed++;
             }
+            if (shape is ColliderShape moving) TrackBoxMotion(moving);
             if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) left = true;
         }
         rb.StepLeftBox = left;
