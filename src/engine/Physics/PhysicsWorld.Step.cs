@@ -221,13 +221,15 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The read-only half of <see cref="KeepInBroadphase"/>, done beside the placement on the body's own thread:
     /// fresh world boxes for a moved body (a shape its placement just moved has one already) and whether any of them
-    /// left its box in the tree. Nothing in the tree changes while colliders are placed, so the answer still holds
-    /// when <see cref="BeforeStep"/> acts on it in order.
+    /// left its box in the tree, and whether all those were awake. Nothing in the tree changes while colliders are
+    /// placed, and the other bodies' turns in <see cref="BeforeStep"/> re-insert only their own shapes and only wake
+    /// shapes, so the answer still holds when the body's own turn acts on it in order.
     /// </summary>
     private void CheckBoxes(RigidBody rb, JBody body, bool refreshBoxes)
     {
-        var nodes = _world.DynamicTree.Nodes;
-        bool left = false;
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        bool left = false, awake = true;
         int refreshed = 0;
         foreach (var shape in body.Shapes)
         {
@@ -237,9 +239,12 @@ public sealed partial class PhysicsWorld
                 refreshed++;
             }
             if (shape is ColliderShape moving) TrackBoxMotion(moving);
-            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) left = true;
+            if (nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            left = true;
+            if (!tree.IsActive(shape)) awake = false;
         }
         rb.StepLeftBox = left;
+        rb.StepLeftAwake = awake;
         rb.StepBoxesRefreshed = refreshed;
         rb.StepBoxesChecked = true;
     }
@@ -255,7 +260,9 @@ public sealed partial class PhysicsWorld
         if (rb.StepBoxesChecked)
         {
             _boxesRefreshed += rb.StepBoxesRefreshed;
-            if (rb.StepLeftBox) KeepInBroadphase(body, refreshBoxes: false);
+            // Shapes only wake between the check and here, so shapes that were awake then are re-inserted together.
+            if (rb.StepLeftBox && rb.StepLeftAwake) _broadphaseStale = true;
+            else if (rb.StepLeftBox) KeepInBroadphase(body, refreshBoxes: false);
         }
         else if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
 

@@ -48,6 +48,7 @@ public sealed class RigidBody : Component
     internal bool StepShapesMoved;
     internal bool StepBoxesChecked;
     internal bool StepLeftBox;
+    internal bool StepLeftAwake;
     internal int StepBoxesRefreshed;
 
     public float Mass
