@@ -37,6 +37,7 @@ public sealed class AnimationSystem : IEngineSystem
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
+            CachePrefetch.Next(_animators, i);
             if (a.IsDestroyed) continue;
             try
             {
@@ -47,11 +48,16 @@ public sealed class AnimationSystem : IEngineSystem
                 _runtime.ReportException(a, e);
                 continue;
             }
-            // A culled animator only notes that it was culled: not worth a thread.
-            if (parallel && a.Transform.Parent == null && !a.WillBeCulled)
+            if (parallel && a.Transform.Parent == null)
             {
-                batch.Add(a, a.Transform);
-                continue;
+                // A culled animator only notes that it was culled: not worth a thread, and nothing the batch
+                // around it does can change that, so the batch goes on past it.
+                if (!a.WillBeCulled)
+                {
+                    batch.Add(a, a.Transform);
+                    continue;
+                }
+                if (a.MarkCulled()) continue;
             }
             evaluated += RunBatch(batch);
             try

@@ -1,0 +1,39 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Evosaur.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object's first bytes before a loop reaches it. The per-frame passes
+/// over thousands of components, renderers and animators spend most of their time waiting for memory, one
+/// object after another; a hint a few items ahead lets those waits overlap. Only a hint: it changes no result.
+/// </summary>
+internal static class CachePrefetch
+{
+    /// <summary>How many items ahead of the one in hand a pass asks for.</summary>
+    public const int Ahead = 6;
+
+    /// <summary>The first three cache lines of <paramref name="o"/> (header and the leading fields).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? o)
+    {
+        if (!Sse.IsSupported || o == null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 128);
+    }
+
+    /// <summary>The item <see cref="Ahead"/> places after <paramref name="i"/>, when there is one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Next<T>(ReadOnlySpan<T> items, int i) where T : class
+    {
+        if (i + Ahead < items.Length) Object(items[i + Ahead]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Next<T>(SwapRemoveSet<T> items, int i) where T : class
+    {
+        if (i + Ahead < items.Count) Object(items[i + Ahead]);
+    }
+}
