@@ -132,7 +132,7 @@ public sealed partial class Runtime
         for (int i = 0; i < items.Length; i++)
         {
             var c = items[i];
-            CachePrefetch.Next<Component>(items, i);
+            CachePrefetch.NextComponent(items, i);
             if (!c.Running || c.IsDestroyed || !c.Started) continue;
             try
             {
@@ -153,7 +153,7 @@ public sealed partial class Runtime
         for (int i = 0; i < items.Length; i++)
         {
             var c = items[i];
-            CachePrefetch.Next<Component>(items, i);
+            CachePrefetch.NextComponent(items, i);
             if (!c.Running || c.IsDestroyed || !c.Started) continue;
             if (c.LateUpdateIsolated)
             {

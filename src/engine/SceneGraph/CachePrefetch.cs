@@ -31,6 +31,21 @@ internal static class CachePrefetch
         if (i + Ahead < items.Length) Object(items[i + Ahead]);
     }
 
+    /// <summary>
+    /// The component <see cref="Ahead"/> places after <paramref name="i"/>, and the object and transform of the one
+    /// half as far ahead (its own fields have arrived by then): nearly every hook reads its transform.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void NextComponent(ReadOnlySpan<Component> items, int i)
+    {
+        if (i + Ahead < items.Length) Object(items[i + Ahead]);
+        if (i + Ahead / 2 < items.Length && items[i + Ahead / 2].AttachedTo is { } o)
+        {
+            Object(o);
+            Object(o.Transform);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Next<T>(SwapRemoveSet<T> items, int i) where T : class
     {

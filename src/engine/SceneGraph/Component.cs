@@ -50,6 +50,9 @@ public abstract class Component
 
     internal void Bind(SceneObject o) => _sceneObject = o;
 
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal SceneObject? AttachedTo => _sceneObject;
+
     // Lifecycle hooks.
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
