@@ -37,7 +37,7 @@ public sealed class AnimationSystem : IEngineSystem
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
-            CachePrefetch.Next(_animators, i);
+            CachePrefetch.NextComponent(_animators, i);
             if (a.IsDestroyed) continue;
             try
             {

@@ -19,7 +19,7 @@ internal static class Rendering
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                CachePrefetch.Next(renderers, i);
+                CachePrefetch.NextComponent(renderers, i);
                 if (((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
                 var b = r.WorldBounds;
                 if (!frustum.Intersects(b)) continue;
@@ -53,7 +53,7 @@ internal static class Rendering
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            CachePrefetch.Next(renderers, i);
+            CachePrefetch.NextComponent(renderers, i);
             renderer.IsVisible = false;
             if (renderer is SkinnedMeshRenderer { HasFreshBounds: false } r) batch.Add(r, r.Transform.Root);
         }

@@ -11,7 +11,7 @@ namespace Evosaur.Engine;
 internal static class CachePrefetch
 {
     /// <summary>How many items ahead of the one in hand a pass asks for.</summary>
-    public const int Ahead = 6;
+    public const int Ahead = 12;
 
     /// <summary>The first three cache lines of <paramref name="o"/> (header and the leading fields).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -47,8 +47,13 @@ internal static class CachePrefetch
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Next<T>(SwapRemoveSet<T> items, int i) where T : class
+    public static void NextComponent<T>(SwapRemoveSet<T> items, int i) where T : Component
     {
         if (i + Ahead < items.Count) Object(items[i + Ahead]);
+        if (i + Ahead / 2 < items.Count && items[i + Ahead / 2].AttachedTo is { } o)
+        {
+            Object(o);
+            Object(o.Transform);
+        }
     }
 }
