@@ -84,6 +84,8 @@ public sealed partial class Runtime
         }
     }
 
+    internal void LateUpdateIdleChanged(Component c) => _lateUpdaters.RefreshIdle(c);
+
     /// <summary>Components that stopped running so far, and how many the hook lists were last compacted for.</summary>
     private int _stops, _stopsCompacted;
 
@@ -122,10 +124,14 @@ public sealed partial class Runtime
         var items = CollectionsMarshal.AsSpan(list.Items);
         if (phase == Phase.LateUpdate)
         {
-            if (Options.ParallelHooks) RunLateUpdates(items);
+            var idle = list.Idle[..items.Length];
+            if (Options.ParallelHooks) RunLateUpdates(items, idle);
             else
-                foreach (var c in items)
-                    if (c.Running && !c.IsDestroyed && c.Started) RunLateUpdate(c);
+                for (int i = 0; i < items.Length; i++)
+                {
+                    var c = items[i];
+                    if (!idle[i] && c.Running && !c.IsDestroyed && c.Started) RunLateUpdate(c);
+                }
             return;
         }
         bool fixedStep = phase == Phase.FixedUpdate;
@@ -147,11 +153,17 @@ public sealed partial class Runtime
     }
 
     // Isolated LateUpdates that follow one another share the cores; any other runs in order after them.
-    private void RunLateUpdates(Span<Component> items)
+    private void RunLateUpdates(Span<Component> items, ReadOnlySpan<bool> idle)
     {
         var batch = _lateBatch ??= new HierarchyBatches<Component>(c => c.LateUpdate());
         for (int i = 0; i < items.Length; i++)
         {
+            if (idle[i])
+            {
+                // As an in-order hook that did nothing: whatever was batched before it runs first.
+                if (batch.Count > 0) RunBatch(batch);
+                continue;
+            }
             var c = items[i];
             CachePrefetch.NextComponent(items, i);
             if (!c.Running || c.IsDestroyed || !c.Started) continue;
