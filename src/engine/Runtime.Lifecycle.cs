@@ -71,6 +71,7 @@ public sealed partial class Runtime
         var info = ComponentTypeInfo.Of(c.GetType());
         if (shouldRun)
         {
+            c.PrefetchLines = info.Lines;
             if (info.FixedUpdate) _fixedUpdaters.Add(c);
             if (info.Update) _updaters.Add(c);
             if (info.LateUpdate) _lateUpdaters.Add(c);

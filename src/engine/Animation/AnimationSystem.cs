@@ -38,6 +38,10 @@ public sealed class AnimationSystem : IEngineSystem
         {
             var a = _animators[i];
             CachePrefetch.NextComponent(_animators, i);
+            // Culling reads the renderers: their list half as far ahead, the first renderer a quarter as far.
+            if (i + CachePrefetch.Ahead / 2 < _animators.Count) CachePrefetch.Object(_animators[i + CachePrefetch.Ahead / 2].CullRenderers);
+            if (i + CachePrefetch.Ahead / 4 < _animators.Count && _animators[i + CachePrefetch.Ahead / 4].CullRenderers is { Length: > 0 } seen)
+                CachePrefetch.Object(seen[0]);
             if (a.IsDestroyed) continue;
             try
             {

@@ -54,6 +54,9 @@ internal static class Rendering
         {
             var renderer = renderers[i];
             CachePrefetch.NextComponent(renderers, i);
+            // Fresh bounds are told by their root's stamp: that root half as far ahead.
+            if (i + CachePrefetch.Ahead / 2 < renderers.Count && renderers[i + CachePrefetch.Ahead / 2] is SkinnedMeshRenderer { BoundsRoot: { } root })
+                CachePrefetch.Object(root);
             renderer.IsVisible = false;
             if (renderer is SkinnedMeshRenderer { HasFreshBounds: false } r) batch.Add(r, r.Transform.Root);
         }

@@ -84,6 +84,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int _boundsStructure = -1;
     private bool _bonesUnderRoot;
 
+    /// <summary>The root the cached bounds were checked against (for prefetching only).</summary>
+    internal Transform? BoundsRoot => _boundsRoot;
+
     /// <summary>
     /// True when the cached bounds are known good without looking at each bone (nothing in the hierarchy moved).
     /// While nothing anywhere was reparented the remembered root is still this renderer's, so the renderer's own

@@ -32,18 +32,32 @@ internal static class CachePrefetch
     }
 
     /// <summary>
-    /// The component <see cref="Ahead"/> places after <paramref name="i"/>, and the object and transform of the one
-    /// half as far ahead (its own fields have arrived by then): nearly every hook reads its transform.
+    /// The component <see cref="Ahead"/> places after <paramref name="i"/>; and for the one half as far ahead (its
+    /// leading fields have arrived by then) the rest of its fields, its object and its transform: nearly every hook
+    /// reads its transform, and a large component's flags lie at its far end.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void NextComponent(ReadOnlySpan<Component> items, int i)
     {
         if (i + Ahead < items.Length) Object(items[i + Ahead]);
-        if (i + Ahead / 2 < items.Length && items[i + Ahead / 2].AttachedTo is { } o)
+        if (i + Ahead / 2 < items.Length)
         {
-            Object(o);
-            Object(o.Transform);
+            var c = items[i + Ahead / 2];
+            Rest(c, c.PrefetchLines);
+            if (c.AttachedTo is { } o)
+            {
+                Object(o);
+                Object(o.Transform);
+            }
         }
+    }
+
+    // Lines past the three that Object asks for.
+    private static unsafe void Rest(object o, int lines)
+    {
+        if (!Sse.IsSupported || lines <= 3) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = 3; k < lines; k++) Sse.Prefetch0(p + k * 64);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -86,6 +86,9 @@ public abstract class Component
 
     private bool _lateUpdateIdle;
 
+    /// <summary>Cache lines this component's fields reach over, set when it starts running.</summary>
+    internal int PrefetchLines = 3;
+
     /// <summary>Where this component stands in the LateUpdate list, or −1 while it is not listed.</summary>
     internal int LateListIndex = -1;
     protected internal virtual void OnDisable() { }
