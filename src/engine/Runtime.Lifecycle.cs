@@ -58,6 +58,8 @@ public sealed partial class Runtime
     /// <summary>Brings a component's awake, enable and registration state in line with its flags.</summary>
     internal void RefreshRunning(Component c)
     {
+        // Inside a parallel pass the hook lists and OnEnable/OnDisable wait for the pass to end, in item order.
+        if (DeferredInParallel.TryDefer(() => RefreshRunning(c))) return;
         var o = c.SceneObject;
         if (!c.Awoken)
         {

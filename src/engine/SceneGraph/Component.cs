@@ -33,7 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            EnabledChanges++;
+            Interlocked.Increment(ref EnabledChanges);
             if (_sceneObject != null) Runtime.RefreshRunning(this);
         }
     }
