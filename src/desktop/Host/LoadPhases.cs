@@ -12,7 +12,7 @@ namespace Evosaur.Desktop.Host;
 internal sealed class LoadPhases
 {
     public const double SlowFrameMs = 50.0;
-    private const int SlowFramesKept = 24;
+    private const int SlowFramesKept = 48;
 
     private sealed class Phase
     {
