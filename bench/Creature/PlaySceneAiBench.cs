@@ -17,6 +17,8 @@ public class PlaySceneAiBench
 {
     private Runtime _runtime = null!;
 
+    internal Runtime Runtime => _runtime;
+
     [Params(30, 100, 300, 500)]
     public int Count { get; set; }
 

@@ -61,6 +61,8 @@ internal sealed class WindowHost(HostOptions options)
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
         var renderer = new SceneRenderer { RenderScale = options.RenderScale ?? 1f };
+        // Frames that must come out the same every run do not wait on a worker for the far props' coarser meshes.
+        renderer.StaticLods.BuildInline = options.Steady;
         renderer.Shadows.Enabled = options.Shadows;
         // Only a software GL lowers the scale by itself, and only while frames are over budget.
         var governor = options.RenderScale == null && gl.Software ? new RenderScaleGovernor() : null;
@@ -76,6 +78,8 @@ internal sealed class WindowHost(HostOptions options)
             ["staticChunks"] = renderer.StaticChunks,
             ["staticRenderers"] = renderer.StaticRenderers,
             ["staticRebuilds"] = renderer.StaticRebuilds,
+            ["staticLevelsBuilt"] = renderer.StaticLods.Built,
+            ["staticDrawsByLevel"] = renderer.StaticLods.DrawsByLevel,
             ["uniformSets"] = renderer.UniformSets,
             ["lakeShaderDraws"] = renderer.Materials.LakeDraws,
             ["plainShaderDraws"] = renderer.Materials.PlainDraws,

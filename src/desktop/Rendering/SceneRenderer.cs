@@ -71,6 +71,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public int StaticChunks => _batches.Chunks;
     public long StaticRebuilds => _batches.Rebuilds;
     public int StaticRenderers => _batches.Renderers;
+    public StaticLods StaticLods => _batches.Lods;
 
     public void Add(IRendererDrawer drawer) => _drawers[drawer.RendererType] = drawer;
 

@@ -39,6 +39,7 @@ internal sealed class StaticBatches
     private readonly List<Key> _gone = new();
     private readonly GpuCache _cache;
     private readonly Material[] _one = new Material[1];
+    private readonly StaticLods _lods = new();
 
     public StaticBatches(GpuCache cache) => _cache = cache;
 
@@ -46,6 +47,9 @@ internal sealed class StaticBatches
     public int Pending { get; private set; }
 
     public int Chunks => _order.Count;
+
+    /// <summary>The far chunks' coarser meshes.</summary>
+    public StaticLods Lods => _lods;
 
     /// <summary>Static renderers sorted into chunks by the last refresh.</summary>
     public int Renderers { get; private set; }
@@ -109,13 +113,15 @@ internal sealed class StaticBatches
 
     public void Draw(DrawContext ctx)
     {
+        _lods.Advance();
         foreach (var g in _order)
         {
             if (g.Meshes.Count == 0 || g.Dirty) continue;
             if (((1 << g.Key.Layer) & ctx.Camera.CullingMask) == 0) continue;
             if (!ctx.Frustum.Intersects(g.Bounds)) continue;
             _one[0] = g.Key.Material;
-            foreach (var m in g.Meshes) MeshRendererDrawer.DrawMesh(m, _one, Matrix4x4.Identity, ctx);
+            float ppm = StaticLods.PixelsPerMetre(g.Bounds, ctx);
+            foreach (var m in g.Meshes) MeshRendererDrawer.DrawMesh(_lods.Pick(m, ppm), _one, Matrix4x4.Identity, ctx);
         }
     }
 
@@ -137,6 +143,7 @@ internal sealed class StaticBatches
 
     private void Rebuild(Group g)
     {
+        foreach (var m in g.Meshes) _lods.Forget(m, _cache);
         if (g.Owned)
             foreach (var m in g.Meshes) _cache.Release(m);
         g.Meshes.Clear();

@@ -14,7 +14,11 @@ internal static class WorkerPool
     public static readonly int Helpers = Math.Clamp(Environment.ProcessorCount - 1, 0, 15);
 
     private static int _busy;
-    private static readonly SemaphoreSlim Wake = new(0);
+    // One per helper: waking them all through one semaphore cost the caller ≈250 µs a run (each pulse a kernel
+    // wake while holding the semaphore's lock). The caller wakes two; each helper wakes two more while items are left.
+    private static readonly SemaphoreSlim[] Wakes = Enumerable.Range(0, Helpers).Select(_ => new SemaphoreSlim(0)).ToArray();
+    // Helpers the current run can use.
+    private static int _wanted;
     private static Thread[]? _threads;
     private static Action<int>? _work;
     // The run's number in the high half, its item count in the low half.
@@ -41,9 +45,8 @@ internal static class WorkerPool
             Volatile.Write(ref _done, 0);
             Volatile.Write(ref _job, (run << 32) | (uint)count);
             Interlocked.Exchange(ref _next, run << 32);
-            // Permits left from a run the caller finished alone still wake helpers: top up, do not pile up.
-            int missing = Math.Min(Helpers, count - 1) - Wake.CurrentCount;
-            if (missing > 0) Wake.Release(missing);
+            Volatile.Write(ref _wanted, Math.Min(Helpers, count - 1));
+            WakeChildren(-1);
             Help();
             var spin = new SpinWait();
             while (Volatile.Read(ref _done) < count) spin.SpinOnce(sleep1Threshold: -1);
@@ -63,18 +66,34 @@ internal static class WorkerPool
         var threads = new Thread[Helpers];
         for (int i = 0; i < threads.Length; i++)
         {
-            threads[i] = new Thread(Loop) { IsBackground = true, Name = $"Evosaur worker {i + 1}" };
+            int index = i;
+            threads[i] = new Thread(() => Loop(index)) { IsBackground = true, Name = $"Evosaur worker {i + 1}" };
             threads[i].Start();
         }
         _threads = threads;
     }
 
-    private static void Loop()
+    private static void Loop(int index)
     {
         while (true)
         {
-            Wake.Wait();
+            Wakes[index].Wait();
+            WakeChildren(index);
             Help();
+        }
+    }
+
+    /// <summary>Wakes the two helpers below <paramref name="index"/> in the wake tree (−1 is the caller) if the run still has items to claim.</summary>
+    private static void WakeChildren(int index)
+    {
+        long job = Volatile.Read(ref _job);
+        long next = Volatile.Read(ref _next);
+        if (next >> 32 != job >> 32 || (uint)next >= (uint)job) return;
+        int wanted = Volatile.Read(ref _wanted);
+        for (int child = 2 * index + 2; child <= 2 * index + 3 && child < wanted; child++)
+        {
+            // A helper still holding a permit from a run it woke late for needs no second one.
+            if (Wakes[child].CurrentCount == 0) Wakes[child].Release();
         }
     }
 
