@@ -105,7 +105,7 @@ internal sealed partial class SceneRenderer
     private const double NewCodeMs = 8.0;
 
     /// <summary>One step of the variants' warm-up: a target (the window, or a texture like the mirror's and the scaled view's) and what is drawn into it.</summary>
-    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw);
+    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false);
 
     private List<VariantStep>? _variantSteps;
     private int _variantNext;
@@ -150,8 +150,10 @@ internal sealed partial class SceneRenderer
             _materials.ForceLakes = step.Lakes;
             var ctx = BeginCamera(runtime, cam);
             _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
+            bool masked = step.Masked && WriteMask.Off();
             step.Draw(ctx);
             Rlgl.DrawRenderBatchActive();
+            if (masked) WriteMask.On();
             EndCamera();
             _materials.ForceLakes = null;
             if (step.IntoTexture) Raylib.EndTextureMode();
@@ -200,10 +202,20 @@ internal sealed partial class SceneRenderer
         {
             // The mirror never needs the lakes' build for its own lake, but a scaled view draws into a texture
             // with it, so both builds go into both targets.
+            // Before a draw's first full build, the same draw with nothing written: a build and vertex layout met
+            // for the first time has its vertex code made in a frame of its own (see WriteMask).
             foreach (bool lakes in new[] { false, true })
-                foreach (var draw in lit) steps.Add(new VariantStep(texture, lakes, draw));
+                foreach (var draw in lit)
+                {
+                    if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
+                    steps.Add(new VariantStep(texture, lakes, draw));
+                }
             if (texture) steps.Add(new VariantStep(true, null, null));
-            foreach (var r in water) steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+            foreach (var r in water)
+            {
+                if (texture) steps.Add(new VariantStep(false, null, ctx => _water.Draw(r, ctx), Masked: true));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+            }
             steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
             steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
         }
