@@ -216,6 +216,7 @@ internal sealed partial class SceneRenderer
                 if (texture) steps.Add(new VariantStep(false, null, ctx => _water.Draw(r, ctx), Masked: true));
                 steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
             }
+            if (texture) steps.Add(new VariantStep(false, null, ctx => _shadows.Warm(ctx), Masked: true));
             steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
             steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
         }
