@@ -2,13 +2,14 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Evosaur.Engine;
 
 /// <summary>
-/// Sits in front of Jitter's narrow phase and its triangle-edge filter: pairs with a trigger are recorded and
-/// never collide, and overlaps are clipped so a body is not pushed out faster than its maximum depenetration
-/// velocity.
+/// Sits in front of Jitter's narrow phase and its triangle-edge filter: pairs with a terrain go to the terrain's own
+/// contact pass, pairs with a trigger are recorded and never collide, and overlaps are clipped so a body is not pushed
+/// out faster than its maximum depenetration velocity.
 /// </summary>
 internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
@@ -19,7 +20,13 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly TriangleEdgeCollisionFilter _edges = new();
     private readonly PhysicsWorld _physics;
 
-    public ContactFilter(PhysicsWorld physics) => _physics = physics;
+    private readonly TerrainContacts _terrain;
+
+    public ContactFilter(PhysicsWorld physics)
+    {
+        _physics = physics;
+        _terrain = new TerrainContacts(physics, this);
+    }
 
     /// <summary>Length of the step being taken.</summary>
     public float StepSeconds { get; set; } = 0.02f;
@@ -31,6 +38,17 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // A terrain's contacts are made here, by its own pass over the triangles under the shape.
+        if (proxyA is TerrainProxy terrainA)
+        {
+            _terrain.Collide(terrainA, proxyB);
+            return false;
+        }
+        if (proxyB is TerrainProxy terrainB)
+        {
+            _terrain.Collide(terrainB, proxyA);
+            return false;
+        }
         if (proxyA is not RigidBodyShape { RigidBody: { } bodyA } shapeA || proxyB is not RigidBodyShape { RigidBody: { } bodyB } shapeB) return true;
         var a = PhysicsWorld.ColliderOf(shapeA);
         var b = PhysicsWorld.ColliderOf(shapeB);
@@ -63,22 +81,30 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
             return false;
         }
         if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        return !RegisteredClipped(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody,
+            MathF.Min(LimitOf(shapeA), LimitOf(shapeB)), ref pointA, ref pointB, normal);
+    }
 
-        float limit = MathF.Min(LimitOf(shapeA), LimitOf(shapeB));
-        if (limit == float.PositiveInfinity) return true;
+    /// <summary>
+    /// An overlap deeper than the bodies may be pushed out of in one step is registered here as one point, clipped to
+    /// that depth (true: the caller registers nothing); others are left to the caller.
+    /// </summary>
+    internal bool RegisteredClipped(ulong idA, ulong idB, JBody bodyA, JBody bodyB, float limit, ref JVector pointA, ref JVector pointB, in JVector normal)
+    {
+        if (limit == float.PositiveInfinity) return false;
         float allowed = AllowedPenetration + limit * StepSeconds / BiasFactor;
         float depth = JVector.Dot(pointA - pointB, normal);
-        if (depth <= allowed) return true;
+        if (depth <= allowed) return false;
 
         // Move the points toward each other so the solver sees no more overlap than it may push out, and
         // register that single point ourselves: extra manifold points would bring the full depth back.
         var shift = normal * (0.5f * (depth - allowed));
         pointA -= shift;
         pointB += shift;
-        _physics.JitterWorld.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal);
-        return false;
+        _physics.JitterWorld.RegisterContact(idA, idB, bodyA, bodyB, pointA, pointB, normal);
+        return true;
     }
 
-    private static float LimitOf(RigidBodyShape shape) =>
+    internal static float LimitOf(RigidBodyShape shape) =>
         shape.RigidBody?.Tag is RigidBody { IsKinematic: false } rb ? rb.MaxDepenetrationVelocity : float.PositiveInfinity;
 }

@@ -23,6 +23,12 @@ public sealed partial class PhysicsWorld
                 tree.Query(_overlapScratch, shape.WorldBoundingBox);
                 foreach (var proxy in _overlapScratch)
                 {
+                    if (proxy is TerrainProxy terrain)
+                    {
+                        if ((c.IsTrigger || terrain.Collider.IsTrigger) && TerrainContacts.Overlaps(terrain, shape))
+                            Contacts.TriggerTouched(c, terrain.Collider);
+                        continue;
+                    }
                     if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body) continue;
                     if (otherBody.MotionType == MotionType.Dynamic) continue; // the narrow phase saw this pair
                     if (PhysicsWorld.ColliderOf(other) is not { } otherCollider || !(c.IsTrigger || otherCollider.IsTrigger)) continue;

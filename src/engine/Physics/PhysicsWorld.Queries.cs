@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace Evosaur.Engine;
 
 // Ray, line and sphere casts. Masks are bit sets of layers (bit n = layer n). Casts starting inside a
-// collider do not hit that collider. Terrain rays are answered from the height field and merged with
+// collider do not hit that collider. Terrain casts are answered from the height field and merged with
 // Jitter's answer for everything else: the nearest hit wins.
 public sealed partial class PhysicsWorld
 {
@@ -101,17 +101,21 @@ public sealed partial class PhysicsWorld
         _queryTriggers = includeTriggers;
         _sweepPre ??= SweepPre;
         _sweepPost ??= SweepPost;
-        RegisterTerrainAlong(origin, dir, maxDistance, radius);
+        // Terrain first: a hit there shortens the walk through the tree.
+        bool found = SweepTerrain(origin, dir, maxDistance, radius, out hit);
         JVector o = origin;
         JVector jd = dir;
-        if (!_world.DynamicTree.SweepCastSphere(radius, o, jd, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
-        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } collider) return false;
-        hit.Point = pointB;
-        hit.Normal = SafeNormal(-normal, -dir);
-        hit.Distance = lambda;
-        hit.Collider = collider;
-        return true;
+        float limit = found ? hit.Distance : maxDistance;
+        if (_world.DynamicTree.SweepCastSphere(radius, o, jd, limit, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda) &&
+            proxy is RigidBodyShape shape && ColliderOf(shape) is { } collider && (!found || lambda < hit.Distance))
+        {
+            found = true;
+            hit.Point = pointB;
+            hit.Normal = SafeNormal(-normal, -dir);
+            hit.Distance = lambda;
+            hit.Collider = collider;
+        }
+        return found;
     }
 
     private int _castLayers;

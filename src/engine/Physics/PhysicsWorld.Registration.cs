@@ -65,26 +65,26 @@ public sealed partial class PhysicsWorld
         {
             InsertBySerial(_terrains, t);
             // Made while the scene loads, not in the first step; during a scene's build, once the builder is done,
-            // so a prepared mesh handed to the collider after it was added is the one taken.
-            if (Runtime.Scenes.BuildingIndex == null) _ = t.Triangles;
-            else MakeTrianglesAfterBuild(t);
+            // so a prepared surface handed to the collider after it was added is the one taken.
+            if (Runtime.Scenes.BuildingIndex == null) _ = t.Field;
+            else MakeFieldAfterBuild(t);
         }
         _ownersDirty = _dirty = true;
     }
 
-    private readonly List<TerrainCollider> _trianglesAfterBuild = new();
+    private readonly List<TerrainCollider> _fieldsAfterBuild = new();
     private bool _buildHooked;
 
-    private void MakeTrianglesAfterBuild(TerrainCollider t)
+    private void MakeFieldAfterBuild(TerrainCollider t)
     {
-        _trianglesAfterBuild.Add(t);
+        _fieldsAfterBuild.Add(t);
         if (_buildHooked) return;
         _buildHooked = true;
         Runtime.Scenes.SceneLoaded += scene =>
         {
-            foreach (var pending in _trianglesAfterBuild)
-                if (pending.Registered) _ = pending.Triangles;
-            _trianglesAfterBuild.Clear();
+            foreach (var pending in _fieldsAfterBuild)
+                if (pending.Registered) _ = pending.Field;
+            _fieldsAfterBuild.Clear();
         };
     }
 
@@ -219,9 +219,9 @@ public sealed partial class PhysicsWorld
         }
         if (c.StaticBody != null)
         {
+            if (c is TerrainCollider t) DetachTerrain(t);
             _world.Remove(c.StaticBody);
             c.StaticBody = null;
-            if (c is TerrainCollider t) t.ForgetTriangles();
         }
         c.Shape = null;
     }
@@ -230,8 +230,8 @@ public sealed partial class PhysicsWorld
     {
         if (c.StaticBody != null)
         {
+            if (c is TerrainCollider old) DetachTerrain(old);
             _world.Remove(c.StaticBody);
-            if (c is TerrainCollider old) old.ForgetTriangles();
         }
         c.StaticBody = null;
         c.Shape = null;
@@ -240,13 +240,15 @@ public sealed partial class PhysicsWorld
         body.Tag = c;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
-        if (c is TerrainCollider terrain && terrain.Triangles is { } grid)
+        if (c is TerrainCollider terrain)
         {
-            // Its triangles join the broadphase only where bodies come near (see TerrainTriangles).
-            grid.Attach(_world, c, t.Position, t.Rotation, t.LocalToWorldMatrix);
-            terrain.LiveTriangles = grid;
-            foreach (var rb in _bodies) rb.TerrainMoved = true;
-            _terrainEpoch++;
+            // One box in the broadphase; the triangles under each shape are found by the terrain's own pass.
+            if (terrain.Field == null)
+            {
+                _world.Remove(body);
+                return;
+            }
+            AttachTerrain(terrain, body);
         }
         else if (c.IsTriangleMesh)
         {
@@ -269,7 +271,7 @@ public sealed partial class PhysicsWorld
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         // Made static last: that puts the body and its shapes to sleep at the next step, so the
-        // broadphase stops revisiting them (a terrain has over a hundred thousand).
+        // broadphase stops revisiting them (a mesh collider may have thousands).
         body.MotionType = MotionType.Static;
         c.StaticBody = body;
         c.StaticPose = t.LocalToWorldMatrix;
@@ -289,7 +291,6 @@ public sealed partial class PhysicsWorld
     private void BuildBody(RigidBody rb)
     {
         rb.NeedsRebuild = false;
-        rb.TerrainMoved = true;
         var body = rb.Body!;
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;

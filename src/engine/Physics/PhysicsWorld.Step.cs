@@ -33,7 +33,6 @@ public sealed partial class PhysicsWorld
             _world.DynamicTree.Update(threads, fixedDelta);
             if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         }
-        RegisterTerrainNearBodies(fixedDelta);
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
         Contacts.BeginStep(StepCount);
@@ -92,11 +91,7 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation;
             body.SetActivationState(false); // moving woke it
             c.StaticPose = m;
-            if (c is TerrainCollider { LiveTriangles: { } triangles })
-            {
-                triangles.Moved(t.Position, t.Rotation, m);
-                _terrainEpoch++;
-            }
+            if (c is TerrainCollider terrain) TerrainMoved(terrain);
         }
     }
 
@@ -197,11 +192,7 @@ public sealed partial class PhysicsWorld
         var rot = rb.LastRotation;
         bool teleported = rb.StepTeleported;
         bool shapesMoved = rb.StepShapesMoved;
-        if (teleported || shapesMoved)
-        {
-            KeepInBroadphase(body, refreshBoxes: teleported);
-            rb.TerrainMoved = true;
-        }
+        if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
 
         if (rb.IsKinematic)
         {

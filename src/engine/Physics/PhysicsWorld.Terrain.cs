@@ -1,85 +1,101 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Evosaur.Engine;
 
-// Terrain triangles are in the broadphase only near bodies; every step, before Jitter runs, the cells
-// under each body are registered, and sweeps register the cells along their path.
+// A terrain is one box in Jitter's broadphase (TerrainProxy); the broadphase filter hands the shapes paired with it
+// to the terrain's contact pass (TerrainContacts). Sphere casts sweep the triangles along their path here.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Room around the cells registered for a moving body, so it can move a while before its cells are looked at again.</summary>
-    private const float TerrainSlack = 1f;
-
-    /// <summary>Bumped whenever a terrain's triangles are attached or moved: the cells bodies registered are no longer known.</summary>
-    private int _terrainEpoch;
-
-    private void RegisterTerrainNearBodies(float dt)
+    /// <summary>Puts the terrain's box into the broadphase, for contacts with the static body made for it.</summary>
+    private void AttachTerrain(TerrainCollider terrain, JBody body)
     {
-        if (_terrains.Count == 0) return;
-        int step = StepCount + 1;
-        foreach (var rb in _bodies)
-        {
-            var body = rb.Body;
-            if (body == null || body.Shapes.Count == 0) continue;
-            // A body at rest keeps its boxes: its cells need stamping only now and then to stay registered.
-            if (!body.IsActive && !rb.TerrainMoved && step - rb.TerrainStamped < TerrainTriangles.RestampSteps) continue;
-            rb.TerrainMoved = false;
-            // Twice a step's travel: the boxes may be from before the last step.
-            float extra = 2f * ((Vector3)body.Velocity).Length() * dt;
-            if (!float.IsFinite(extra)) continue;
-            var shapes = body.Shapes;
-            var boxes = rb.TerrainBoxes;
-            // Every shape still inside the cells registered for it last time (and stamped recently enough to be
-            // kept): nothing to do.
-            bool inside = boxes != null && boxes.Length == shapes.Count && rb.TerrainEpoch == _terrainEpoch &&
-                          step - rb.TerrainStamped < TerrainTriangles.RestampSteps;
-            for (int i = 0; inside && i < shapes.Count; i++)
-            {
-                var box = shapes[i].WorldBoundingBox;
-                box.Min -= new JVector(extra);
-                box.Max += new JVector(extra);
-                inside = JBoundingBox.Contains(boxes![i], box);
-            }
-            if (inside) continue;
-            if (boxes == null || boxes.Length != shapes.Count) rb.TerrainBoxes = boxes = new JBoundingBox[shapes.Count];
-            rb.TerrainEpoch = _terrainEpoch;
-            rb.TerrainStamped = step;
-            // A resting body gets no room: it is not going anywhere, and its cells would only crowd the broadphase.
-            float room = extra + (body.IsActive ? TerrainSlack : 0f);
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var box = shapes[i].WorldBoundingBox;
-                box.Min -= new JVector(room);
-                box.Max += new JVector(room);
-                boxes[i] = box;
-                foreach (var t in _terrains) t.LiveTriangles?.Need(box, 0f, step);
-            }
-        }
-        foreach (var t in _terrains) t.LiveTriangles?.Commit(step);
+        if (terrain.Field is not { } field) return;
+        var proxy = new TerrainProxy(terrain, field, body);
+        // Never moving on its own: left out of the tree's per-step update, and its pairs with resting bodies pruned.
+        _world.DynamicTree.AddProxy(proxy, active: false);
+        terrain.Proxy = proxy;
     }
 
-    /// <summary>Registers the terrain cells a sphere may meet on its way.</summary>
-    private void RegisterTerrainAlong(Vector3 origin, Vector3 dir, float distance, float radius)
+    private void DetachTerrain(TerrainCollider terrain)
     {
+        if (terrain.Proxy is not { } proxy) return;
+        terrain.Proxy = null;
+        if (proxy.NodePtr >= 0) _world.DynamicTree.RemoveProxy(proxy);
+    }
+
+    /// <summary>The terrain's static body moved with its object: its box follows.</summary>
+    private void TerrainMoved(TerrainCollider terrain)
+    {
+        if (terrain.Proxy is not { } proxy) return;
+        proxy.Moved(proxy.Body.Position, proxy.Body.Orientation);
+        _world.DynamicTree.Update(proxy);
+    }
+
+    /// <summary>
+    /// The nearest triangle of an accepted terrain that a sphere moving from <paramref name="origin"/> along the unit
+    /// <paramref name="dir"/> touches within <paramref name="distance"/>, as Jitter's sweep against a triangle shape
+    /// finds it; triangles the sphere overlaps at the start are passed through.
+    /// </summary>
+    private bool SweepTerrain(Vector3 origin, Vector3 dir, float distance, float radius, out RaycastHit hit)
+    {
+        hit = default;
+        bool found = false;
+        float best = distance;
+        var sphere = SupportPrimitives.CreateSphere(radius);
         foreach (var t in _terrains)
         {
-            if (t.LiveTriangles is not { } triangles || !Accepts(t)) continue;
-            var bounds = t.Bounds;
-            var min = bounds.Min - new Vector3(radius);
-            var max = bounds.Max + new Vector3(radius);
-            if (!Clip(origin, dir, min, max, ref distance, out float start)) continue;
+            if (t.Proxy is not { } proxy || !Accepts(t)) continue;
+            var field = proxy.Field;
+            ref var data = ref proxy.Body.Data;
+            // In the terrain's space: its grid is axis-aligned there.
+            var o = (Vector3)JVector.ConjugatedTransform((JVector)origin - data.Position, data.Orientation);
+            var d = (Vector3)JVector.ConjugatedTransform((JVector)dir, data.Orientation);
+            float room = radius + HeightField.BoxMargin;
+            var min = new Vector3(0f, field.MinY, 0f) - new Vector3(room);
+            var max = new Vector3(field.Cells * field.Cell.X, field.MaxY, field.Cells * field.Cell.Y) + new Vector3(room);
+            float end = best;
+            if (!Clip(o, d, min, max, ref end, out float start)) continue;
+            // In pieces along the path, nearest first: once a hit lies within the pieces done, nothing further can beat it.
             float stride = MathF.Max(1f, 4f * radius);
-            for (float s = start; ; s += stride)
+            for (float s = start; s <= end; s += stride)
             {
-                float e = MathF.Min(s + stride, distance);
-                var a = origin + dir * s;
-                var b = origin + dir * e;
-                var box = new JBoundingBox(Vector3.Min(a, b) - new Vector3(radius), Vector3.Max(a, b) + new Vector3(radius));
-                triangles.Need(box, 0f, StepCount);
-                if (e >= distance) break;
+                float e = MathF.Min(s + stride, end);
+                var a = o + d * s;
+                var b = o + d * e;
+                var box = new JBoundingBox(Vector3.Min(a, b) - new Vector3(room), Vector3.Max(a, b) + new Vector3(room));
+                if (field.CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out int x0, out int z0, out int x1, out int z1))
+                {
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        for (int x = x0; x <= x1; x++)
+                        {
+                            int cell = z * field.Cells + x;
+                            if (field.CellMinY(cell) > box.Max.Y || field.CellMaxY(cell) < box.Min.Y) continue;
+                            for (int k = 0; k < 2; k++)
+                            {
+                                var triangle = field.Triangle(2 * cell + k);
+                                if (!triangle.Meets(box, 0f)) continue;
+                                JVector jo = origin, jd = dir;
+                                if (!NarrowPhase.Sweep(sphere, triangle, JQuaternion.Identity, data.Orientation, jo, data.Position, jd, JVector.Zero,
+                                        out _, out var pointB, out var normal, out float lambda) || !(lambda > 0f) || lambda > best) continue;
+                                best = lambda;
+                                found = true;
+                                hit.Point = pointB;
+                                hit.Normal = SafeNormal(-(Vector3)normal, -dir);
+                                hit.Distance = lambda;
+                                hit.Collider = t;
+                            }
+                        }
+                    }
+                }
+                if (found && best <= e) break;
+                if (e >= end) break;
             }
-            triangles.Commit(StepCount);
         }
+        return found;
     }
 
     /// <summary>The part of the ray [start, distance] inside the box (slab test).</summary>
@@ -106,28 +122,12 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Puts every terrain triangle in the broadphase until bodies have stayed away a while.</summary>
-    internal void RegisterAllTerrainTriangles()
+    /// <summary>Pairs of a shape and a terrain triangle in contact after the last step.</summary>
+    public int TerrainContactPairs()
     {
-        Flush();
+        int pairs = 0;
         foreach (var t in _terrains)
-        {
-            if (t.LiveTriangles is not { } triangles) continue;
-            triangles.NeedAll(StepCount);
-            triangles.Commit(StepCount);
-        }
-    }
-
-    /// <summary>Terrain triangles in the broadphase now, and in all.</summary>
-    public (int Registered, int Total) TerrainTriangleCounts()
-    {
-        int registered = 0, total = 0;
-        foreach (var t in _terrains)
-        {
-            if (t.LiveTriangles is not { } triangles) continue;
-            registered += triangles.RegisteredCount;
-            total += triangles.TotalCount;
-        }
-        return (registered, total);
+            if (t.Proxy is { } proxy) pairs += proxy.Body.Contacts.Count;
+        return pairs;
     }
 }

@@ -45,12 +45,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public Runtime Runtime { get; }
 
     /// <summary>
-    /// Jitter's pairing rule, less the pairs of triangles on static bodies: they never collide, yet the terrain's
-    /// triangles along every border between two of its bodies would sit in the pair set and reach the narrow phase.
+    /// Jitter's pairing rule, less the pairs that never collide yet would sit in the pair set and reach the narrow
+    /// phase: two triangles on static bodies (a mesh collider's), and a terrain with anything that cannot move.
     /// </summary>
-    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) &&
-        !(a is TriangleShape { RigidBody.MotionType: MotionType.Static } && b is TriangleShape { RigidBody.MotionType: MotionType.Static });
+    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is TerrainProxy) return Movable(b);
+        if (b is TerrainProxy) return Movable(a);
+        return World.DefaultDynamicTreeFilter(a, b) &&
+               !(a is TriangleShape { RigidBody.MotionType: MotionType.Static } && b is TriangleShape { RigidBody.MotionType: MotionType.Static });
+    }
+
+    private static bool Movable(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: not MotionType.Static };
 
     public SystemOrder Order => SystemOrder.Physics;
 

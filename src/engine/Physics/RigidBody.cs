@@ -41,16 +41,11 @@ public sealed class RigidBody : Component
     internal Vector3? MoveTarget;
     internal Quaternion? RotateTarget;
     internal bool Registered;
-    internal bool TerrainMoved = true;
     internal bool StepTeleported;
     internal Transform? PlacedRoot;
     internal int PlacedRootStamp;
     internal int PlacedFlushes = -1;
     internal bool StepShapesMoved;
-    internal int TerrainStamped;
-    /// <summary>The world boxes, one per shape, whose terrain cells were registered for this body last.</summary>
-    internal Jitter2.LinearMath.JBoundingBox[]? TerrainBoxes;
-    internal int TerrainEpoch = -1;
 
     public float Mass
     {

@@ -1,16 +1,14 @@
-using System.Numerics;
-using Jitter2.Collision.Shapes;
-
 namespace Evosaur.Engine;
 
 /// <summary>
-/// Makes the <see cref="Terrain"/> on the same object solid. Bodies collide with its triangles; ray casts
-/// against it are answered from the height field directly, which is much cheaper and gives the same hits.
+/// Makes the <see cref="Terrain"/> on the same object solid. Bodies collide with its height-field triangles, found
+/// under each shape by the terrain's own contact pass (the terrain is one box in the broadphase); ray casts against
+/// it are answered from the height field directly.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
     private Terrain? _terrain;
-    private TerrainTriangles? _triangles;
+    private HeightField? _field;
 
     /// <summary>The terrain on this object.</summary>
     public Terrain? Terrain => _terrain ??= GetComponent<Terrain>();
@@ -19,75 +17,49 @@ public sealed class TerrainCollider : Collider
 
     internal override bool IsTriangleMesh => true;
 
-    internal override RigidBodyShape? CreatePrimitive(out Matrix4x4 placement)
+    internal override Jitter2.Collision.Shapes.RigidBodyShape? CreatePrimitive(out System.Numerics.Matrix4x4 placement)
     {
-        placement = Matrix4x4.Identity;
+        placement = System.Numerics.Matrix4x4.Identity;
         return null;
     }
 
-    internal override List<TriangleShape>? CreateTriangles(Vector3 scale)
-    {
-        var t = Terrain;
-        if (t == null)
-        {
-            Runtime.Log.Error($"TerrainCollider on \"{Name}\" has no Terrain on its object.");
-            return null;
-        }
-        return new List<TriangleShape>(TriangleShape.CreateAllShapes(MeshOf(t)));
-    }
-
     /// <summary>
-    /// A collision mesh made ahead, such as on a worker thread while the scene loads. Used while it fits the
+    /// Collision data made ahead, such as on a worker thread while the scene loads. Used while it fits the
     /// terrain's heights and size; otherwise the collider makes its own.
     /// </summary>
     public TerrainCollisionMesh? PreparedMesh { get; set; }
 
-    /// <summary>Collision meshes this collider made itself rather than taking the prepared one.</summary>
+    /// <summary>Collision surfaces this collider made itself rather than taking the prepared one.</summary>
     public int MeshesMade { get; private set; }
 
-    private Jitter2.Collision.Shapes.TriangleMesh MeshOf(Terrain t)
-    {
-        if (PreparedMesh is { } prepared && prepared.Fits(t)) return prepared.Mesh;
-        MeshesMade++;
-        return t.CreateTriangleMesh();
-    }
-
     /// <summary>
-    /// The collision triangles, made once and kept until the heights change. Made when the collider is
-    /// registered (while the scene loads) rather than in the first physics step, or taken from the prepared mesh.
+    /// The collision surface, made once and kept until the heights change. Made when the collider is registered
+    /// (while the scene loads) rather than in the first physics step, or taken from the prepared data.
     /// </summary>
-    internal TerrainTriangles? Triangles
+    internal HeightField? Field
     {
         get
         {
-            if (_triangles != null) return _triangles;
+            if (_field != null) return _field;
             var t = Terrain;
-            if (t != null && PreparedMesh is { } prepared && prepared.Fits(t) && prepared.TakeShapes() is { } made)
-                return _triangles = made;
-            var shapes = CreateTriangles(Vector3.One);
-            if (t == null || shapes == null) return null;
-            var local = new float[t.RawHeights.Length];
-            for (int i = 0; i < local.Length; i++) local[i] = t.RawHeights[i] * t.Size.Y;
-            _triangles = TerrainTriangles.ForGrid(shapes, t.Resolution, t.CellSize, local);
-            return _triangles;
+            if (t == null)
+            {
+                Runtime.Log.Error($"TerrainCollider on \"{Name}\" has no Terrain on its object.");
+                return null;
+            }
+            if (PreparedMesh is { } prepared && prepared.Fits(t)) return _field = prepared.TakeShapes() ?? prepared.MakeField();
+            MeshesMade++;
+            return _field = HeightField.Make(t.RawHeights, t.Resolution, t.Size);
         }
     }
 
-    /// <summary>The triangles attached to the current static body, if any.</summary>
-    internal TerrainTriangles? LiveTriangles;
-
-    /// <summary>Drops the made triangles so the next use makes fresh ones (a removed body keeps its shapes).</summary>
-    internal void ForgetTriangles()
-    {
-        LiveTriangles?.Detach();
-        _triangles?.Detach();
-        _triangles = null;
-        LiveTriangles = null;
-    }
+    /// <summary>The terrain's box in the current world's broadphase, if it is in one.</summary>
+    internal TerrainProxy? Proxy;
 
     internal void TerrainChanged()
     {
-        ForgetTriangles();
+        // The proxy keeps the old surface until the rebuild the change asks for (before the next step or query).
+        _field = null;
         Changed();
     }
 }

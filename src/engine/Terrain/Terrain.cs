@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Evosaur.Engine;
 
@@ -161,9 +159,6 @@ public sealed class Terrain : Component
     internal float MaxHeight => _maxHeight;
 
     internal Bounds LocalBounds => Bounds.FromMinMax(new Vector3(0f, _minHeight, 0f), new Vector3(_size.X, _maxHeight, _size.Z));
-
-    /// <summary>The surface as Jitter triangles in terrain-local space, wound so normals face up.</summary>
-    internal TriangleMesh CreateTriangleMesh() => TerrainCollisionMesh.Build(_heights, _resolution, _size);
 
     /// <summary>A drawable mesh of the surface, taking every <paramref name="step"/>-th sample (1, 2, 4 …).</summary>
     public Mesh BuildMesh(int step = 1)

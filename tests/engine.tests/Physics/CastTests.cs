@@ -135,8 +135,8 @@ public class CastTests
     public void Terrain_answers_rays_on_its_layer_and_agrees_with_its_collision_triangles()
     {
         using var rt = NewRuntime();
-        var t = Terrain(rt, new Vector3(-50, 2, -50), new Vector3(100, 20, 100), 65,
-            (x, z) => 0.5f + 0.25f * MathF.Sin(x * 0.13f) * MathF.Cos(z * 0.07f));
+        static float Height(float x, float z) => 0.5f + 0.25f * MathF.Sin(x * 0.13f) * MathF.Cos(z * 0.07f);
+        var t = Terrain(rt, new Vector3(-50, 2, -50), new Vector3(100, 20, 100), 65, Height);
         var physics = rt.Physics();
         var random = new Random(3);
         for (int i = 0; i < 200; i++)
@@ -147,20 +147,19 @@ public class CastTests
             Assert.Equal(2f + t.SampleHeight(p), h.Point.Y, 3);
             Assert.True(h.Normal.Y > 0.5f);
         }
-        // Slanted rays: compare with Jitter's own answer against the terrain triangles (all of them in the tree).
-        physics.RegisterAllTerrainTriangles();
-        var collider = t.GetComponent<TerrainCollider>()!;
-        var tree = physics.JitterWorld.DynamicTree;
+        // Slanted rays: compare with Jitter's own answer against the same surface as triangle shapes.
+        using var twin = NewRuntime();
+        TerrainAsMesh(twin, new Vector3(-50, 2, -50), new Vector3(100, 20, 100), 65, Height);
         for (int i = 0; i < 100; i++)
         {
             var o = new Vector3(random.NextSingle() * 80 - 40, 30 + random.NextSingle() * 10, random.NextSingle() * 80 - 40);
             var d = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -random.NextSingle() - 0.1f, random.NextSingle() - 0.5f));
             bool ours = physics.Raycast(o, d, out var h, 500f, 1);
-            bool jitter = tree.RayCast(o, d, 500f, p => p is Jitter2.Collision.Shapes.RigidBodyShape s && s.RigidBody?.Tag == collider, null, out _, out var n, out float lambda);
+            bool jitter = twin.Physics().Raycast(o, d, out var jh, 500f, 1);
             Assert.Equal(jitter, ours);
             if (!ours) continue;
-            Assert.Equal(lambda, h.Distance, 2);
-            Assert.True(Vector3.Dot(h.Normal, Vector3.Normalize(n)) > 0.999f);
+            Assert.Equal(jh.Distance, h.Distance, 2);
+            Assert.True(Vector3.Dot(h.Normal, jh.Normal) > 0.999f);
         }
         // Layer masks apply to the terrain as to anything else.
         Assert.False(physics.Raycast(new Vector3(0, 40, 0), -Vector3.UnitY, out _, 100f, 1 << 3));

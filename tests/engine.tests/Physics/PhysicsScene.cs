@@ -57,6 +57,14 @@ internal static class PhysicsScene
         if (collider) o.AddComponent<TerrainCollider>();
         return t;
     }
+
+    /// <summary>The same terrain made solid by Jitter's own triangle shapes of its grid (a mesh collider) instead of its terrain collider.</summary>
+    public static Terrain TerrainAsMesh(Runtime rt, Vector3 corner, Vector3 size, int resolution, Func<float, float, float> normalizedHeight)
+    {
+        var t = Terrain(rt, corner, size, resolution, normalizedHeight, collider: false);
+        t.SceneObject.AddComponent<MeshCollider>().Mesh = t.BuildMesh();
+        return t;
+    }
 }
 
 /// <summary>Pushes its body every physics step.</summary>

@@ -34,7 +34,7 @@ public class PlayLoadingTests
         var collider = Assert.Single(rt.FindObjectsOfType<TerrainCollider>());
         Assert.NotNull(collider.PreparedMesh);
         Assert.Equal(0, collider.MeshesMade);
-        Assert.True(rt.GetSystem<PhysicsWorld>().TerrainTriangleCounts().Registered > 0, "the bodies stand on registered triangles");
+        Assert.True(rt.GetSystem<PhysicsWorld>().TerrainContactPairs() > 0, "the bodies stand on the terrain");
     }
 
     [Fact]

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.LinearMath;
+
+namespace Evosaur.Engine;
+
+/// <summary>
+/// A terrain's collision surface as plain data: a grid of local heights, two triangles a cell split along the
+/// (x, z)–(x+1, z+1) diagonal (the terrain's own triangles, in its row order), and each cell's height range. Nothing
+/// of it sits in Jitter's broadphase: the contact pass looks up the cells under a shape's box. Each triangle has an id
+/// of its own from Jitter's counter, so its contacts with a shape keep their arbiter from step to step.
+/// </summary>
+internal sealed class HeightField
+{
+    /// <summary>Room Jitter gives a triangle's box; the cells under a shape are chosen with the same.</summary>
+    public const float BoxMargin = 0.01f;
+
+    private readonly float[] _heights;
+    private readonly float[] _cellMinY;
+    private readonly float[] _cellMaxY;
+
+    private HeightField(float[] heights, int resolution, Vector2 cell, float[] minY, float[] maxY, ulong firstId)
+    {
+        _heights = heights;
+        Resolution = resolution;
+        Cells = resolution - 1;
+        Cell = cell;
+        _cellMinY = minY;
+        _cellMaxY = maxY;
+        FirstId = firstId;
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+        foreach (var h in heights)
+        {
+            lo = MathF.Min(lo, h);
+            hi = MathF.Max(hi, h);
+        }
+        MinY = lo;
+        MaxY = hi;
+    }
+
+    /// <summary>
+    /// The surface of <paramref name="resolution"/>² heights (fractions of <paramref name="size"/>.y, row by row), or
+    /// null for a grid that is not one. Takes its triangles' ids now: make it where the terrain's collision
+    /// shapes are to be made, in the same order every run.
+    /// </summary>
+    public static HeightField? Make(ReadOnlySpan<float> heights, int resolution, Vector3 size)
+    {
+        int cells = resolution - 1;
+        if (cells < 1 || heights.Length != resolution * resolution || !(size.X > 0f && size.Z > 0f)) return null;
+        var local = new float[heights.Length];
+        for (int i = 0; i < local.Length; i++) local[i] = heights[i] * size.Y;
+        var minY = new float[cells * cells];
+        var maxY = new float[cells * cells];
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * resolution + x;
+                float h0 = local[a], h1 = local[a + 1], h2 = local[a + resolution], h3 = local[a + resolution + 1];
+                minY[z * cells + x] = MathF.Min(MathF.Min(h0, h1), MathF.Min(h2, h3));
+                maxY[z * cells + x] = MathF.Max(MathF.Max(h0, h1), MathF.Max(h2, h3));
+            }
+        }
+        var cell = new Vector2(size.X / cells, size.Z / cells);
+        var (first, _) = World.RequestId(2 * cells * cells);
+        return new HeightField(local, resolution, cell, minY, maxY, first);
+    }
+
+    public int Resolution { get; }
+
+    /// <summary>Cells along each side.</summary>
+    public int Cells { get; }
+
+    public Vector2 Cell { get; }
+
+    public int TriangleCount => 2 * Cells * Cells;
+
+    /// <summary>Id of triangle 0; triangle i has <c>FirstId + i</c>.</summary>
+    public ulong FirstId { get; }
+
+    public float MinY { get; }
+
+    public float MaxY { get; }
+
+    public float CellMinY(int cell) => _cellMinY[cell];
+
+    public float CellMaxY(int cell) => _cellMaxY[cell];
+
+    /// <summary>The local corners of triangle <paramref name="index"/> (2 × cell + 0 or 1), in the mesh's winding.</summary>
+    public GridTriangle Triangle(int index)
+    {
+        int cell = index >> 1;
+        int x = cell % Cells, z = cell / Cells;
+        int n = Resolution;
+        int i = z * n + x;
+        var a = new JVector(x * Cell.X, _heights[i], z * Cell.Y);
+        if ((index & 1) == 0)
+            return new GridTriangle(a, new JVector(x * Cell.X, _heights[i + n], (z + 1) * Cell.Y), new JVector((x + 1) * Cell.X, _heights[i + n + 1], (z + 1) * Cell.Y));
+        return new GridTriangle(a, new JVector((x + 1) * Cell.X, _heights[i + n + 1], (z + 1) * Cell.Y), new JVector((x + 1) * Cell.X, _heights[i + 1], z * Cell.Y));
+    }
+
+    /// <summary>
+    /// The triangle across one edge of <paramref name="index"/>, or -1 at the border: edge 0 is A–B, 1 is A–C, 2 is
+    /// B–C (as Jitter's mesh links its neighbours).
+    /// </summary>
+    public int Neighbour(int index, int edge)
+    {
+        int cell = index >> 1;
+        int x = cell % Cells, z = cell / Cells;
+        if ((index & 1) == 0)
+        {
+            return edge switch
+            {
+                0 => x > 0 ? 2 * (cell - 1) + 1 : -1,           // the left side, x
+                1 => 2 * cell + 1,                                // the diagonal
+                _ => z + 1 < Cells ? 2 * (cell + Cells) + 1 : -1, // the far side, z + 1
+            };
+        }
+        return edge switch
+        {
+            0 => 2 * cell,                                 // the diagonal
+            1 => z > 0 ? 2 * (cell - Cells) : -1,          // the near side, z
+            _ => x + 1 < Cells ? 2 * (cell + 1) : -1,      // the right side, x + 1
+        };
+    }
+
+    /// <summary>The cells a local box covers, clamped to the grid; false when it misses the grid (or is not a number).</summary>
+    public bool CellRange(float x0, float z0, float x1, float z1, out int cx0, out int cz0, out int cx1, out int cz1)
+    {
+        cx0 = cz0 = cx1 = cz1 = 0;
+        if (!(x1 >= 0f && z1 >= 0f && x0 <= Cells * Cell.X && z0 <= Cells * Cell.Y)) return false;
+        cx0 = Math.Max(0, (int)MathF.Floor(x0 / Cell.X));
+        cz0 = Math.Max(0, (int)MathF.Floor(z0 / Cell.Y));
+        cx1 = Math.Min(Cells - 1, (int)MathF.Floor(x1 / Cell.X));
+        cz1 = Math.Min(Cells - 1, (int)MathF.Floor(z1 / Cell.Y));
+        return cx0 <= cx1 && cz0 <= cz1;
+    }
+}

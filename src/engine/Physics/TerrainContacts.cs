@@ -1,0 +1,120 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Evosaur.Engine;
+
+/// <summary>
+/// The terrain's part of the narrow phase, called from the broadphase filter for every shape paired with a terrain
+/// (from any of Jitter's worker threads): the height-field triangles under the shape's box go through the tests Jitter
+/// gives a triangle shape (its overlap and depth search, the edge filter, the depenetration limit, the contact
+/// manifold) and the contacts are registered under an id per triangle and shape, so they persist and warm-start.
+/// </summary>
+internal sealed class TerrainContacts
+{
+    private readonly PhysicsWorld _physics;
+    private readonly ContactFilter _filter;
+
+    public TerrainContacts(PhysicsWorld physics, ContactFilter filter)
+    {
+        _physics = physics;
+        _filter = filter;
+    }
+
+    /// <summary>Contacts (or the trigger overlap) of one shape with the terrain, as Jitter's narrow phase would make them.</summary>
+    public void Collide(TerrainProxy terrain, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape { RigidBody: { } body } shape) return;
+        var collider = PhysicsWorld.ColliderOf(shape);
+        var ground = terrain.Collider;
+        if (collider == null || PhysicsWorld.Ignored(collider, ground)) return;
+        ref var db = ref body.Data;
+        ref var dt = ref terrain.Body.Data;
+        // The pairs Jitter tests: one of them awake, one dynamic (the terrain never is).
+        if ((!db.IsActive && !dt.IsActive) || db.MotionType != MotionType.Dynamic) return;
+        bool trigger = collider.IsTrigger || ground.IsTrigger;
+        var contacts = _physics.Contacts;
+        if (trigger && contacts.TriggerSeen(collider, ground)) return;
+
+        var field = terrain.Field;
+        var box = terrain.ToLocal(shape.WorldBoundingBox);
+        const float m = HeightField.BoxMargin;
+        if (!field.CellRange(box.Min.X - m, box.Min.Z - m, box.Max.X + m, box.Max.Z + m, out int x0, out int z0, out int x1, out int z1)) return;
+        var world = _physics.JitterWorld;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * field.Cells + x;
+                if (field.CellMinY(cell) - m > box.Max.Y || field.CellMaxY(cell) + m < box.Min.Y) continue;
+                for (int k = 0; k < 2; k++)
+                {
+                    int index = 2 * cell + k;
+                    var triangle = field.Triangle(index);
+                    if (!triangle.Meets(box, m)) continue;
+                    if (trigger)
+                    {
+                        // A trigger only needs to know that it overlaps: the first triangle that does settles it.
+                        if (NarrowPhase.MprEpa(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position, out _, out _, out _, out _, float.PositiveInfinity))
+                        {
+                            contacts.TriggerTouched(collider, ground);
+                            return;
+                        }
+                        continue;
+                    }
+                    Touch(world, terrain, triangle, index, shape, body);
+                }
+            }
+        }
+    }
+
+    private void Touch(World world, TerrainProxy terrain, in GridTriangle triangle, int index, RigidBodyShape shape, JBody body)
+    {
+        ref var dt = ref terrain.Body.Data;
+        ref var db = ref body.Data;
+        if (!NarrowPhase.MprEpa(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position, out var pointA, out var pointB, out var normal, out float penetration))
+            return;
+        if (!HeightFieldEdges.Filter(terrain, triangle, index, shape, ref pointA, ref pointB, ref normal, ref penetration)) return;
+        ulong id = terrain.Field.FirstId + (ulong)index;
+        if (_filter.RegisteredClipped(id, shape.ShapeId, terrain.Body, body, ContactFilter.LimitOf(shape), ref pointA, ref pointB, normal)) return;
+        if (world.EnableAuxiliaryContactPoints)
+        {
+            CollisionManifold manifold = default;
+            manifold.BuildManifold(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position, pointA, pointB, normal);
+            world.RegisterContact(id, shape.ShapeId, terrain.Body, body, normal, ref manifold);
+        }
+        else
+        {
+            world.RegisterContact(id, shape.ShapeId, terrain.Body, body, pointA, pointB, normal);
+        }
+    }
+
+    /// <summary>Whether the shape (on a body of any kind) overlaps the terrain's surface.</summary>
+    public static bool Overlaps(TerrainProxy terrain, RigidBodyShape shape)
+    {
+        if (shape.RigidBody is not { } body) return false;
+        var field = terrain.Field;
+        var box = terrain.ToLocal(shape.WorldBoundingBox);
+        const float m = HeightField.BoxMargin;
+        if (!field.CellRange(box.Min.X - m, box.Min.Z - m, box.Max.X + m, box.Max.Z + m, out int x0, out int z0, out int x1, out int z1)) return false;
+        ref var dt = ref terrain.Body.Data;
+        ref var db = ref body.Data;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * field.Cells + x;
+                if (field.CellMinY(cell) - m > box.Max.Y || field.CellMaxY(cell) + m < box.Min.Y) continue;
+                for (int k = 0; k < 2; k++)
+                {
+                    var triangle = field.Triangle(2 * cell + k);
+                    if (triangle.Meets(box, m) && NarrowPhase.Overlap(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position)) return true;
+                }
+            }
+        }
+        return false;
+    }
+}
