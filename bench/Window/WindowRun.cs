@@ -9,7 +9,9 @@ namespace Evosaur.Bench;
 /// display (starting at the menu, then through the loading screen into the play world, uncapped), reads its
 /// <c>--report</c>, and prints each figure's min / median over the runs as a ratio to its budget. With
 /// <c>--before DLL</c> an older build runs back to back with this one, alternating, so both see the same machine.
-/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window [--runs 5] [--before DLL] [--host DLL]</code>
+/// With <c>--fresh-cache</c> every run starts with an empty Mesa shader cache of its own, as a first run on a new
+/// machine does (a software GL then builds every draw's code in the run).
+/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- window [--runs 5] [--before DLL] [--host DLL] [--fresh-cache]</code>
 /// </summary>
 public static class WindowRun
 {
@@ -34,6 +36,7 @@ public static class WindowRun
         string? before = null;
         string host = DefaultHost();
         double seconds = 14;
+        bool freshCache = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -42,8 +45,9 @@ public static class WindowRun
                 case "--before" when i + 1 < args.Length: before = args[++i]; break;
                 case "--host" when i + 1 < args.Length: host = args[++i]; break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--fresh-cache": freshCache = true; break;
                 default:
-                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: window [--runs N] [--before DLL] [--host DLL] [--seconds S]");
+                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: window [--runs N] [--before DLL] [--host DLL] [--seconds S] [--fresh-cache]");
                     return 1;
             }
         }
@@ -58,13 +62,13 @@ public static class WindowRun
         {
             foreach (var (label, dll) in hosts)
             {
-                var report = RunHost(dll, seconds);
+                var report = RunHost(dll, seconds, freshCache);
                 if (report == null) { Console.Error.WriteLine($"{label}: run {run + 1} gave no report."); continue; }
                 results[label].Add(report);
                 Console.Error.WriteLine($"{label} run {run + 1}: {string.Join(", ", Figures.Select(f => $"{f.Read(report):0.#}"))}");
             }
         }
-        Console.WriteLine($"{Environment.ProcessorCount} cores; {runs} runs per build; min / median; ratio = figure / budget");
+        Console.WriteLine($"{Environment.ProcessorCount} cores; {runs} runs per build{(freshCache ? ", each with an empty shader cache" : "")}; min / median; ratio = figure / budget");
         Console.WriteLine();
         Console.WriteLine("| what | budget | " + string.Join(" | ", hosts.Select(h => h.Item1 + " (min / median)")) + " | ratio " + string.Join(" → ", hosts.Select(h => h.Item1)) + " |");
         Console.WriteLine("|---|---|" + string.Concat(hosts.Select(_ => "---|")) + "---|");
@@ -104,7 +108,7 @@ public static class WindowRun
     private static double Median(List<double> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    private static JsonObject? RunHost(string dll, double seconds)
+    private static JsonObject? RunHost(string dll, double seconds, bool freshCache)
     {
         var dir = Directory.CreateTempSubdirectory("evosaur-window-bench-").FullName;
         try
@@ -112,6 +116,8 @@ public static class WindowRun
             string args = string.Create(CultureInfo.InvariantCulture,
                 $"\"{dll}\" --scene 1 --load 2@1 --seconds {seconds} --uncapped --report report.json --data-dir \"{dir}\"");
             var psi = new ProcessStartInfo("dotnet", args) { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
+            // Inside the run's own folder, so it goes with it.
+            if (freshCache) psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(dir, "shader-cache");
             using var p = Process.Start(psi)!;
             _ = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Evosaur.Engine;
 
@@ -57,6 +58,8 @@ public sealed partial class Runtime
     /// <summary>Brings a component's awake, enable and registration state in line with its flags.</summary>
     internal void RefreshRunning(Component c)
     {
+        // Inside a parallel pass the hook lists and OnEnable/OnDisable wait for the pass to end, in item order.
+        if (DeferredInParallel.TryDefer(() => RefreshRunning(c))) return;
         var o = c.SceneObject;
         if (!c.Awoken)
         {
@@ -70,6 +73,7 @@ public sealed partial class Runtime
         var info = ComponentTypeInfo.Of(c.GetType());
         if (shouldRun)
         {
+            c.PrefetchLines = info.Lines;
             if (info.FixedUpdate) _fixedUpdaters.Add(c);
             if (info.Update) _updaters.Add(c);
             if (info.LateUpdate) _lateUpdaters.Add(c);
@@ -82,6 +86,8 @@ public sealed partial class Runtime
             Guard(c, c.OnDisable);
         }
     }
+
+    internal void LateUpdateIdleChanged(Component c) => _lateUpdaters.RefreshIdle(c);
 
     /// <summary>Components that stopped running so far, and how many the hook lists were last compacted for.</summary>
     private int _stops, _stopsCompacted;
@@ -116,37 +122,75 @@ public sealed partial class Runtime
 
     private void RunList(ComponentList list, Phase phase)
     {
-        var items = list.Items;
-        int count = items.Count;
-        var batch = phase == Phase.LateUpdate && Options.ParallelHooks ? _lateBatch ??= new HierarchyBatches<Component>(c => c.LateUpdate()) : null;
-        for (int i = 0; i < count; i++)
+        // Hooks may list more components while this runs; those wait for the next pass. The list only grows
+        // until the end of the frame, so the items seen at the start stay where they are.
+        var items = CollectionsMarshal.AsSpan(list.Items);
+        if (phase == Phase.LateUpdate)
+        {
+            var idle = list.Idle[..items.Length];
+            if (Options.ParallelHooks) RunLateUpdates(items, idle);
+            else
+                for (int i = 0; i < items.Length; i++)
+                {
+                    var c = items[i];
+                    if (!idle[i] && c.Running && !c.IsDestroyed && c.Started) RunLateUpdate(c);
+                }
+            return;
+        }
+        bool fixedStep = phase == Phase.FixedUpdate;
+        for (int i = 0; i < items.Length; i++)
         {
             var c = items[i];
+            CachePrefetch.NextComponent(items, i);
             if (!c.Running || c.IsDestroyed || !c.Started) continue;
-            if (batch != null)
-            {
-                if (c.LateUpdateIsolated)
-                {
-                    batch.Add(c, c.Transform.Root);
-                    continue;
-                }
-                RunBatch(batch);
-            }
             try
             {
-                switch (phase)
-                {
-                    case Phase.FixedUpdate: c.FixedUpdate(); break;
-                    case Phase.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
+                if (fixedStep) c.FixedUpdate();
+                else c.Update();
             }
             catch (Exception e)
             {
                 ReportException(c, e);
             }
         }
-        if (batch != null) RunBatch(batch);
+    }
+
+    // Isolated LateUpdates that follow one another share the cores; any other runs in order after them.
+    private void RunLateUpdates(Span<Component> items, ReadOnlySpan<bool> idle)
+    {
+        var batch = _lateBatch ??= new HierarchyBatches<Component>(c => c.LateUpdate());
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (idle[i])
+            {
+                // As an in-order hook that did nothing: whatever was batched before it runs first.
+                if (batch.Count > 0) RunBatch(batch);
+                continue;
+            }
+            var c = items[i];
+            CachePrefetch.NextComponent(items, i);
+            if (!c.Running || c.IsDestroyed || !c.Started) continue;
+            if (c.LateUpdateIsolated)
+            {
+                batch.Add(c, c.Transform.Root);
+                continue;
+            }
+            if (batch.Count > 0) RunBatch(batch);
+            RunLateUpdate(c);
+        }
+        if (batch.Count > 0) RunBatch(batch);
+    }
+
+    private void RunLateUpdate(Component c)
+    {
+        try
+        {
+            c.LateUpdate();
+        }
+        catch (Exception e)
+        {
+            ReportException(c, e);
+        }
     }
 
     private void RunBatch(HierarchyBatches<Component> batch)

@@ -12,7 +12,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _fixedUpdaters = new();
     private readonly ComponentList _updaters = new();
-    private readonly ComponentList _lateUpdaters = new();
+    private readonly ComponentList _lateUpdaters = new(tracksIdle: true);
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Component> _pendingAwakes = new();
     private readonly List<SceneObject> _pendingDestroyObjects = new();

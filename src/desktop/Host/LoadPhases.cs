@@ -12,7 +12,7 @@ namespace Evosaur.Desktop.Host;
 internal sealed class LoadPhases
 {
     public const double SlowFrameMs = 50.0;
-    private const int SlowFramesKept = 24;
+    private const int SlowFramesKept = 48;
 
     private sealed class Phase
     {
@@ -68,7 +68,7 @@ internal sealed class LoadPhases
     }
 
     private readonly Phase _before = new(), _load = new(), _after = new();
-    private readonly List<(long Frame, string Phase, double Ms, double StepMs)> _slow = new();
+    private readonly List<(long Frame, string Phase, double Ms, double StepMs, double WarmMs)> _slow = new();
     private long _frame;
     private long _fixedStepsSeen;
     private bool _loadSeen;
@@ -83,9 +83,10 @@ internal sealed class LoadPhases
 
     /// <summary>
     /// One presented frame of <paramref name="ms"/>, <paramref name="stepMs"/> of it in the runtime's step (the
-    /// rest drawing); <paramref name="loading"/> if a load was running at its start or end.
+    /// rest drawing; <paramref name="warmMs"/> of that in the renderer's load-time warm-up); <paramref name="loading"/>
+    /// if a load was running at its start or end.
     /// </summary>
-    public void Add(double ms, double stepMs, bool loading, bool warm, Runtime runtime)
+    public void Add(double ms, double stepMs, bool loading, bool warm, Runtime runtime, double warmMs = 0)
     {
         _frame++;
         _firstFrameMs ??= SinceProcessStart();
@@ -100,7 +101,7 @@ internal sealed class LoadPhases
         phase.Add(ms, stepMs, steps - _fixedStepsSeen);
         _fixedStepsSeen = steps;
         if (ms > SlowFrameMs && _slow.Count < SlowFramesKept)
-            _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms, stepMs));
+            _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms, stepMs, warmMs));
         // A load is over for the renderer once its scene is built and every mesh of it was uploaded and drawn once.
         // Its work after the build is the drawing part of the frames until then (uploads and first draws; the new
         // scene's own simulation is not load work).
@@ -167,8 +168,8 @@ internal sealed class LoadPhases
             loads.Add(o);
         }
         var slow = new JsonArray();
-        foreach (var (frame, phase, ms, stepMs) in _slow)
-            slow.Add(new JsonObject { ["frame"] = frame, ["phase"] = phase, ["ms"] = Math.Round(ms, 1), ["stepMs"] = Math.Round(stepMs, 1) });
+        foreach (var (frame, phase, ms, stepMs, warmMs) in _slow)
+            slow.Add(new JsonObject { ["frame"] = frame, ["phase"] = phase, ["ms"] = Math.Round(ms, 1), ["stepMs"] = Math.Round(stepMs, 1), ["warmMs"] = Math.Round(warmMs, 1) });
         long peak;
         using (var self = Process.GetCurrentProcess()) peak = self.PeakWorkingSet64;
         return new JsonObject

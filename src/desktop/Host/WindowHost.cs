@@ -261,7 +261,7 @@ internal sealed class WindowHost(HostOptions options)
             // Like the report's afterLoad: the play after a load, not the menu before it.
             loadSeen |= loading;
             renderer.Passes.EndFrame(loadSeen && !loading);
-            phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime);
+            phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime, renderer.WarmMsLastFrame);
             // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
             // first load.
             if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();

@@ -7,9 +7,10 @@ using EngineMaterial = Evosaur.Engine.Material;
 namespace Evosaur.Desktop.Rendering;
 
 /// <summary>
-/// The lit shader and one raylib material whose texture, tint and switches are set per draw. The shader comes in
-/// two builds, with and without the lakes' depth fade: a draw whose box reaches under no lake's surface takes the
-/// one without, which a software GL shades for a good deal less and which gives the very same pixels there.
+/// The lit shader and one raylib material per build whose texture and tint are set per draw. A material takes the
+/// build of the switches it uses (<see cref="LitBuild"/>), each made on first use; a draw whose box reaches under no
+/// lake's surface takes the build without the lakes' depth fade, which a software GL shades for a good deal less
+/// and which gives the very same pixels there.
 /// </summary>
 internal sealed unsafe class MaterialBinder : IDisposable
 {
@@ -18,8 +19,8 @@ internal sealed unsafe class MaterialBinder : IDisposable
     {
         public readonly Shader Shader;
         public Raylib_cs.Material Material;
-        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Flat, Unlit, Time, Sky;
-        public readonly int CookieOn, CookieU, CookieV, NearFade;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Time, Sky;
+        public readonly int CookieU, CookieV, NearFade;
         public readonly int LakeCount, LakeBoxes, LakeLevels, LakeColor;
 
         // Uniforms keep their values between draws: each is sent only when it changes.
@@ -29,9 +30,9 @@ internal sealed unsafe class MaterialBinder : IDisposable
         public int LakesVersion = -1;
         public int LakeSet = -1;
 
-        public Program(bool lakes, bool water = false)
+        public Program(LitBuild build)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(lakes, water));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(build));
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -40,11 +41,8 @@ internal sealed unsafe class MaterialBinder : IDisposable
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-            Flat = Raylib.GetShaderLocation(Shader, "flatShading");
-            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             Time = Raylib.GetShaderLocation(Shader, "time");
             Sky = Raylib.GetShaderLocation(Shader, "skyColor");
-            CookieOn = Raylib.GetShaderLocation(Shader, "cookieOn");
             CookieU = Raylib.GetShaderLocation(Shader, "cookieU");
             CookieV = Raylib.GetShaderLocation(Shader, "cookieV");
             NearFade = Raylib.GetShaderLocation(Shader, "nearFade");
@@ -63,14 +61,12 @@ internal sealed unsafe class MaterialBinder : IDisposable
 
 
     private readonly GpuCache _cache;
-    private readonly Program _plain, _lakes;
-    private Program? _water;
+    private readonly Dictionary<LitBuild, Program> _programs = new();
     private Raylib_cs.Texture2D? _cookie;
 
     // The frame's values, sent to a build when it is next bound (only those that changed for it).
     private Vector3 _sky, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _cookieU, _cookieV;
     private float _time, _fogDensity;
-    private int _cookieOn;
     private readonly Vector4[] _lakeBoxes = new Vector4[MaxLakes];
     private readonly float[] _lakeLevels = new float[MaxLakes];
     private int _lakeCount;
@@ -93,15 +89,12 @@ internal sealed unsafe class MaterialBinder : IDisposable
     public MaterialBinder(GpuCache cache)
     {
         _cache = cache;
-        _plain = new Program(lakes: false);
-        _lakes = new Program(lakes: true);
     }
 
     /// <summary>The sun's pattern for this camera's pass: its texture and the world axes (over its tile size) it is laid along.</summary>
     public void SetCookie(Raylib_cs.Texture2D? cookie, Vector3 u, Vector3 v)
     {
         _cookie = cookie;
-        _cookieOn = cookie != null ? 1 : 0;
         _cookieU = u;
         _cookieV = v;
     }
@@ -155,13 +148,15 @@ internal sealed unsafe class MaterialBinder : IDisposable
     /// </summary>
     public Raylib_cs.Material Bind(EngineMaterial? m, EngineColor tint, EngineBounds? bounds = null)
     {
-        bool water = m?.Shading == Evosaur.Engine.ShadingModel.Water;
+        var build = BuildOf(m);
+        bool water = build == LitBuild.Water;
         int touching = _lakeCount == 0 || water ? 0 : bounds is { } b ? Touching(b) : AllLakes();
-        var p = water ? _water ??= new Program(lakes: false, water: true)
-            : ForceLakes is { } force ? (force ? _lakes : _plain) : touching != 0 ? _lakes : _plain;
+        bool lakes = !water && (ForceLakes ?? touching != 0);
         if (ForceLakes == true && !water) touching = AllLakes();
-        if (p == _lakes) LakeDraws++;
+        if (lakes) { build |= LitBuild.Lakes; LakeDraws++; }
         else PlainDraws++;
+        if (_cookie != null) build |= LitBuild.Cookie;
+        var p = ProgramFor(build);
         SendFrame(p, touching);
         var tex = _cache.GetTexture(m?.MainTexture);
         var maps = p.Material.Maps;
@@ -170,12 +165,26 @@ internal sealed unsafe class MaterialBinder : IDisposable
         maps[(int)MaterialMapIndex.Metalness].Texture = _cookie ?? white;
         var c = (m?.Color ?? EngineColor.White) * tint;
         maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        int flat = m?.FlatShaded == true ? 1 : 0;
-        int unlit = m?.Shading is Evosaur.Engine.ShadingModel.Unlit or Evosaur.Engine.ShadingModel.Particle ? 1 : 0;
-        SetInt(p, p.Flat, flat);
-        SetInt(p, p.Unlit, unlit);
         SetFloat(p, p.NearFade, m?.NearFade ?? 0f);
         return p.Material;
+    }
+
+    /// <summary>The switches a material's own settings ask of the lit shader (the lakes' fade and the sun's pattern come from where and when it is drawn).</summary>
+    public static LitBuild BuildOf(EngineMaterial? m)
+    {
+        if (m?.Shading == Evosaur.Engine.ShadingModel.Water) return LitBuild.Water;
+        var build = LitBuild.None;
+        if (m?.FlatShaded == true) build |= LitBuild.Flat;
+        if (m?.Shading is Evosaur.Engine.ShadingModel.Unlit or Evosaur.Engine.ShadingModel.Particle) build |= LitBuild.Unlit;
+        if (m?.NearFade > 0f) build |= LitBuild.NearFade;
+        return Shaders.Normalise(build);
+    }
+
+    private Program ProgramFor(LitBuild build)
+    {
+        build = Shaders.Normalise(build);
+        if (!_programs.TryGetValue(build, out var p)) _programs[build] = p = new Program(build);
+        return p;
     }
 
     /// <summary>
@@ -218,7 +227,6 @@ internal sealed unsafe class MaterialBinder : IDisposable
         SetVec3(p, p.ViewPos, _viewPos);
         SetVec3(p, p.FogColor, _fogColor);
         SetFloat(p, p.FogDensity, _fogDensity);
-        SetInt(p, p.CookieOn, _cookieOn);
         SetVec3(p, p.CookieU, _cookieU);
         SetVec3(p, p.CookieV, _cookieV);
         if (p.LakeCount < 0 || (p.LakesVersion == _lakesVersion && p.LakeSet == lakes)) return;
@@ -272,8 +280,7 @@ internal sealed unsafe class MaterialBinder : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_lakes.Shader);
-        if (_water != null) Raylib.UnloadShader(_water.Shader);
+        foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
+        _programs.Clear();
     }
 }

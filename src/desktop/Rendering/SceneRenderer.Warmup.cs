@@ -36,9 +36,18 @@ internal sealed partial class SceneRenderer
     /// <summary>Everything of the scene is on the GPU and was drawn once (always true after a normal frame).</summary>
     public bool IsWarm { get; private set; }
 
+    /// <summary>Time the last frame spent in the warm-up (uploads, first draws and the builds of their code).</summary>
+    public double WarmMsLastFrame { get; private set; }
+
     private void Warm(Runtime runtime, double budgetMs, double frameSoFarMs)
     {
         var clock = Stopwatch.StartNew();
+        try { WarmSlice(runtime, budgetMs, frameSoFarMs, clock); }
+        finally { WarmMsLastFrame = clock.Elapsed.TotalMilliseconds; }
+    }
+
+    private void WarmSlice(Runtime runtime, double budgetMs, double frameSoFarMs, Stopwatch clock)
+    {
         var renderers = runtime.RenderRegistry.Renderers;
         _batches.Refresh(renderers, clock, budgetMs);
         bool done = _batches.Pending == 0;
@@ -60,6 +69,8 @@ internal sealed partial class SceneRenderer
         SetCookie(runtime);
         Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
         var ctx = BeginCamera(runtime, cam);
+        // The window's own builds come with the variants below: here only the uploads and the vertex code.
+        bool masked = WriteMask.Off();
         done &= _terrain.Warm(runtime, ctx, clock, budgetMs);
         foreach (var (mesh, material) in _batches.Meshes())
         {
@@ -78,6 +89,7 @@ internal sealed partial class SceneRenderer
             else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        if (masked) WriteMask.On();
         if (ctx.DrawCalls > 0) _drewScene = true;
         EndCamera();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -93,10 +105,11 @@ internal sealed partial class SceneRenderer
     private const double NewCodeMs = 8.0;
 
     /// <summary>One step of the variants' warm-up: a target (the window, or a texture like the mirror's and the scaled view's) and what is drawn into it.</summary>
-    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw);
+    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false);
 
     private List<VariantStep>? _variantSteps;
     private int _variantNext;
+    private bool _skyWarmed;
     private RenderTexture2D _warmView;
     private bool _hasWarmView;
 
@@ -137,8 +150,10 @@ internal sealed partial class SceneRenderer
             _materials.ForceLakes = step.Lakes;
             var ctx = BeginCamera(runtime, cam);
             _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
+            bool masked = step.Masked && WriteMask.Off();
             step.Draw(ctx);
             Rlgl.DrawRenderBatchActive();
+            if (masked) WriteMask.On();
             EndCamera();
             _materials.ForceLakes = null;
             if (step.IntoTexture) Raylib.EndTextureMode();
@@ -146,10 +161,20 @@ internal sealed partial class SceneRenderer
             // A build of new code takes tens of milliseconds or more: one to a frame keeps the loading screen moving.
             if (clock.Elapsed.TotalMilliseconds - stepStart > NewCodeMs) return false;
         }
-        // The sky into a texture target (a scaled view), then that view's stretch over the window.
-        Raylib.BeginTextureMode(_warmView);
-        DrawSky(runtime, cam, _warmView.Texture.Width, _warmView.Texture.Height);
-        Raylib.EndTextureMode();
+        // The sky into a texture target (a scaled view), then that view's stretch over the window, a frame each
+        // when the first is new code.
+        if (!_skyWarmed)
+        {
+            if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+            double skyStart = clock.Elapsed.TotalMilliseconds;
+            Raylib.BeginTextureMode(_warmView);
+            DrawSky(runtime, cam, _warmView.Texture.Width, _warmView.Texture.Height);
+            Raylib.EndTextureMode();
+            Rlgl.DrawRenderBatchActive();
+            _skyWarmed = true;
+            if (clock.Elapsed.TotalMilliseconds - skyStart > NewCodeMs) return false;
+        }
+        if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
         SceneTarget.Stretch(_warmView.Texture, WarmWidth, WarmHeight);
         return true;
     }
@@ -158,9 +183,9 @@ internal sealed partial class SceneRenderer
     private List<VariantStep> VariantSteps(Runtime runtime)
     {
         var lit = new List<Action<DrawContext>> { ctx => _terrain.WarmOne(runtime, ctx) };
-        var seen = new HashSet<(Type, Evosaur.Engine.Texture?, bool)>();
+        var seen = new HashSet<(Type, Evosaur.Engine.Texture?, bool, LitBuild)>();
         foreach (var (mesh, material) in _batches.Meshes())
-            if (seen.Add((typeof(StaticBatches), material.MainTexture, false)))
+            if (seen.Add((typeof(StaticBatches), material.MainTexture, false, MaterialBinder.BuildOf(material))))
                 lit.Add(ctx => MeshRendererDrawer.DrawMesh(mesh, new[] { material }, System.Numerics.Matrix4x4.Identity, ctx));
         var water = new List<Evosaur.Engine.Renderer>();
         foreach (var r in runtime.RenderRegistry.Renderers)
@@ -168,7 +193,8 @@ internal sealed partial class SceneRenderer
             if (StaticBatches.Accepts(r)) continue;
             if (WaterDrawer.IsWater(r)) { water.Add(r); continue; }
             if (!_drawers.TryGetValue(r.GetType(), out var drawer)) continue;
-            if (seen.Add((r.GetType(), r.Material?.MainTexture, IsTransparent(r)))) lit.Add(ctx => drawer.Draw(r, ctx));
+            if (seen.Add((r.GetType(), r.Material?.MainTexture, IsTransparent(r), MaterialBinder.BuildOf(r.Material))))
+                lit.Add(ctx => drawer.Draw(r, ctx));
         }
         var steps = new List<VariantStep>();
         // Into a texture first: the mirrors are drawn (one step, none of it new code by then) before any water.
@@ -176,10 +202,21 @@ internal sealed partial class SceneRenderer
         {
             // The mirror never needs the lakes' build for its own lake, but a scaled view draws into a texture
             // with it, so both builds go into both targets.
+            // Before a draw's first full build, the same draw with nothing written: a build and vertex layout met
+            // for the first time has its vertex code made in a frame of its own (see WriteMask).
             foreach (bool lakes in new[] { false, true })
-                foreach (var draw in lit) steps.Add(new VariantStep(texture, lakes, draw));
+                foreach (var draw in lit)
+                {
+                    if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
+                    steps.Add(new VariantStep(texture, lakes, draw));
+                }
             if (texture) steps.Add(new VariantStep(true, null, null));
-            foreach (var r in water) steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+            foreach (var r in water)
+            {
+                if (texture) steps.Add(new VariantStep(false, null, ctx => _water.Draw(r, ctx), Masked: true));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+            }
+            if (texture) steps.Add(new VariantStep(false, null, ctx => _shadows.Warm(ctx), Masked: true));
             steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
             steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
         }
@@ -191,6 +228,7 @@ internal sealed partial class SceneRenderer
     {
         _variantSteps = null;
         _variantNext = 0;
+        _skyWarmed = false;
     }
 
     private void ReleaseWarmView()

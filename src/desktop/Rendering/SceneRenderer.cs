@@ -79,6 +79,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, double frameSoFarMs = 0)
     {
         _cache.BeginFrame();
+        WarmMsLastFrame = 0;
         if (runtime.Time.FrameCount % 120 == 0) { _skinned.Sweep(); SweepWarmed(); }
         if (runtime.RenderSettings.ViewCovered)
         {

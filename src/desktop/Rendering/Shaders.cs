@@ -1,12 +1,31 @@
 namespace Evosaur.Desktop.Rendering;
 
+/// <summary>What a build of the lit fragment shader carries; a material takes the build of exactly what it uses.</summary>
+[Flags]
+internal enum LitBuild
+{
+    None = 0,
+    /// <summary>The lakes' depth fade.</summary>
+    Lakes = 1,
+    /// <summary>The water shading alone (nothing else applies to it).</summary>
+    Water = 2,
+    /// <summary>Per-face normals.</summary>
+    Flat = 4,
+    /// <summary>No lighting (nor flat normals or the sun's pattern).</summary>
+    Unlit = 8,
+    /// <summary>The dither that dissolves what comes close to the eye.</summary>
+    NearFade = 16,
+    /// <summary>The sun's projected pattern (caustics under water).</summary>
+    Cookie = 32,
+}
+
 /// <summary>
 /// GLSL 330 sources: Lambert with ambient, exponential-squared fog, optional flat (per-face) normals. A software GL
-/// runs every line of a shader for every pixel whatever the uniforms say, so costly parts that most draws do not
-/// need (the lakes' depth fade) are compiled into a variant of their own. A software GL also builds a shader's
-/// code anew for each texture kind, blend and target it meets, every line of it each time: the water shading that
-/// only water-shaded materials use lives in a build of its own, so each of the lit builds compiles about a third
-/// faster.
+/// runs every line of a shader for every pixel whatever the uniforms say, and builds a shader's code anew for each
+/// texture kind, blend and target it meets, every line of it each time (on a machine without a shader cache, a
+/// tenth of a second and more in one frame). So each optional part is compiled only into the builds that use it
+/// (<see cref="LitBuild"/>): the sun's pattern and the near dither each cost about a fifth of a build's code, and
+/// most materials need neither.
 /// </summary>
 internal static class Shaders
 {
@@ -33,14 +52,30 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>
-    /// The lit fragment shader; with <paramref name="lakes"/> it fades what lies under the lakes' surfaces; with
-    /// <paramref name="water"/> it is the water shading alone (for water-shaded materials, which never fade).
-    /// </summary>
-    public static string LitFragmentFor(bool lakes, bool water = false) =>
-        water ? WithDefine("WATER") : lakes ? WithDefine("LAKES") : LitFragment;
+    /// <summary>The lit fragment shader's source for a build (see <see cref="Normalise"/> for what combines).</summary>
+    public static string LitFragmentFor(LitBuild build)
+    {
+        build = Normalise(build);
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        foreach (var (flag, name) in Defines)
+            if ((build & flag) != 0) defines.Append("#define ").Append(name).Append('\n');
+        return LitFragment.Replace("#version 330\n", defines.ToString());
+    }
 
-    private static string WithDefine(string name) => LitFragment.Replace("#version 330\n", $"#version 330\n#define {name}\n");
+    /// <summary>
+    /// The build a set of switches really needs: water shading ignores all the rest, and an unlit surface ignores
+    /// its normals and the sun.
+    /// </summary>
+    public static LitBuild Normalise(LitBuild build) =>
+        (build & LitBuild.Water) != 0 ? LitBuild.Water
+        : (build & LitBuild.Unlit) != 0 ? build & ~(LitBuild.Flat | LitBuild.Cookie)
+        : build;
+
+    private static readonly (LitBuild, string)[] Defines =
+    {
+        (LitBuild.Lakes, "LAKES"), (LitBuild.Water, "WATER"), (LitBuild.Flat, "FLAT"), (LitBuild.Unlit, "UNLIT"),
+        (LitBuild.NearFade, "NEAR_FADE"), (LitBuild.Cookie, "COOKIE"),
+    };
 
     public const string LitFragment = """
         #version 330
@@ -56,8 +91,6 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int flatShading;
-        uniform int unlit;
         uniform float time;
         uniform vec3 skyColor;
         uniform int lakeCount;
@@ -65,7 +98,6 @@ internal static class Shaders
         uniform float lakeLevel[8];
         uniform vec3 lakeColor;
         uniform sampler2D texture1;
-        uniform int cookieOn;
         uniform float nearFade;
         uniform vec3 cookieU;
         uniform vec3 cookieV;
@@ -116,7 +148,7 @@ internal static class Shaders
             float dw = length(viewPos - fragPosition) * fogDensity;
             finalColor = vec4(mix(fogColor, w.rgb, exp(-dw * dw)), w.a);
         #else
-            if (nearFade > 0.0)
+        #ifdef NEAR_FADE
             {
                 // Dissolve close to the eye in a fixed screen pattern, so the view never fills with one leaf.
                 // Gone within 70 % of the distance, dithered over the rest.
@@ -124,22 +156,24 @@ internal static class Shaders
                 float th = fract(sin(dot(floor(gl_FragCoord.xy), vec2(12.9898, 78.233))) * 43758.5453);
                 if (k < th) discard;
             }
-            vec3 n = normalize(fragNormal);
-            if (flatShading == 1)
-            {
-                vec3 f = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-                n = dot(f, n) < 0.0 ? -f : f;
-            }
+        #endif
+        #ifdef UNLIT
             vec3 lit = albedo.rgb;
-            if (unlit == 0)
-            {
-                float diff = max(dot(n, -lightDir), 0.0);
-                // The sun's projected pattern (caustics under water) on what it lights.
-                if (cookieOn == 1) diff *= 0.45 + 1.4 * texture(texture1, vec2(dot(fragPosition, cookieU), dot(fragPosition, cookieV))).r;
-                // A little wrap keeps shadowed sides from going flat.
-                float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.25;
-                lit = albedo.rgb * (ambient + lightColor * (diff * 0.85 + wrap));
-            }
+        #else
+            vec3 n = normalize(fragNormal);
+        #ifdef FLAT
+            vec3 f = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            n = dot(f, n) < 0.0 ? -f : f;
+        #endif
+            float diff = max(dot(n, -lightDir), 0.0);
+        #ifdef COOKIE
+            // The sun's projected pattern (caustics under water) on what it lights.
+            diff *= 0.45 + 1.4 * texture(texture1, vec2(dot(fragPosition, cookieU), dot(fragPosition, cookieV))).r;
+        #endif
+            // A little wrap keeps shadowed sides from going flat.
+            float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.25;
+            vec3 lit = albedo.rgb * (ambient + lightColor * (diff * 0.85 + wrap));
+        #endif
         #ifdef LAKES
             lit = underWater(lit);
         #endif

@@ -37,6 +37,11 @@ public sealed class AnimationSystem : IEngineSystem
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
+            CachePrefetch.NextComponent(_animators, i);
+            // Culling reads the renderers: their list half as far ahead, the first renderer a quarter as far.
+            if (i + CachePrefetch.Ahead / 2 < _animators.Count) CachePrefetch.Object(_animators[i + CachePrefetch.Ahead / 2].CullRenderers);
+            if (i + CachePrefetch.Ahead / 4 < _animators.Count && _animators[i + CachePrefetch.Ahead / 4].CullRenderers is { Length: > 0 } seen)
+                CachePrefetch.Object(seen[0]);
             if (a.IsDestroyed) continue;
             try
             {
@@ -47,11 +52,16 @@ public sealed class AnimationSystem : IEngineSystem
                 _runtime.ReportException(a, e);
                 continue;
             }
-            // A culled animator only notes that it was culled: not worth a thread.
-            if (parallel && a.Transform.Parent == null && !a.WillBeCulled)
+            if (parallel && a.Transform.Parent == null)
             {
-                batch.Add(a, a.Transform);
-                continue;
+                // A culled animator only notes that it was culled: not worth a thread, and nothing the batch
+                // around it does can change that, so the batch goes on past it.
+                if (!a.WillBeCulled)
+                {
+                    batch.Add(a, a.Transform);
+                    continue;
+                }
+                if (a.MarkCulled()) continue;
             }
             evaluated += RunBatch(batch);
             try

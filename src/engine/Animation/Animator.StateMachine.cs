@@ -73,6 +73,19 @@ public sealed partial class Animator
     /// <summary>Whether the next update will skip the pose because nothing of this animator is visible.</summary>
     internal bool WillBeCulled => CullingMode == AnimatorCullingMode.CullCompletely && !AnyRendererVisible();
 
+    /// <summary>
+    /// The update of a bound animator just found <see cref="WillBeCulled"/>: it only notes that it was culled.
+    /// False when it still has to bind (binding may find other renderers), so <see cref="Evaluate"/> must run.
+    /// </summary>
+    internal bool MarkCulled()
+    {
+        var controller = _controller;
+        if (controller == null) return true;
+        if (_boundVersion != controller.Version) return false;
+        WasCulled = true;
+        return true;
+    }
+
     /// <summary>One animation update: advance time, take transitions, write the pose.</summary>
     internal void Evaluate(float deltaTime)
     {

@@ -124,6 +124,9 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>The renderers whose visibility decides culling (for prefetching only).</summary>
+    internal Renderer[] CullRenderers => _renderers;
+
     private bool AnyRendererVisible()
     {
         foreach (var r in _renderers)

@@ -198,7 +198,9 @@ public sealed class RigidBody : Component
         _sleepRequested = true;
         Acceleration = VelocityChange = AngularAcceleration = AngularVelocityChange = Torque = AngularImpulse = Vector3.Zero;
         if (Body == null) return;
-        Body.Velocity = Body.AngularVelocity = JVector.Zero;
+        // Writing a zero that is already there changes nothing in the body; a culled creature asks every step.
+        if (Body.AngularVelocity != JVector.Zero) Body.AngularVelocity = JVector.Zero;
+        if (Body.Velocity != JVector.Zero) Body.Velocity = JVector.Zero;
         Body.SetActivationState(false);
     }
 

@@ -9,6 +9,8 @@ public sealed class RenderRegistry
     public List<Light> Lights { get; } = new();
     public IReadOnlyList<Renderer> Renderers => _renderers.Items;
 
+    internal SwapRemoveSet<Renderer> RendererSet => _renderers;
+
     internal void Add(Renderer r) => _renderers.Add(r);
 
     internal void Remove(Renderer r) => _renderers.Remove(r);

@@ -7,9 +7,8 @@ internal static class Rendering
     {
         var reg = runtime.RenderRegistry;
         reg.Requests.Clear();
-        var renderers = reg.Renderers;
+        var renderers = reg.RendererSet;
         WarmSkinnedBounds(runtime, renderers);
-        for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
         var cams = reg.SortedCameras();
         for (int ci = 0; ci < cams.Count; ci++)
         {
@@ -20,6 +19,7 @@ internal static class Rendering
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
+                CachePrefetch.NextComponent(renderers, i);
                 if (((1 << r.SceneObject.Layer) & cam.CullingMask) == 0) continue;
                 var b = r.WorldBounds;
                 if (!frustum.Intersects(b)) continue;
@@ -37,16 +37,29 @@ internal static class Rendering
     }
 
     /// <summary>
-    /// Skinned bounds walk every bone: they are made for all hierarchies side by side first, so the pass above
-    /// finds them cached (a hook that moves a bone makes them be made again, as before).
+    /// Clears every renderer's visible flag and, in the same pass, makes the skinned bounds that are out of date
+    /// for all hierarchies side by side, so the pass above finds them cached (a hook that moves a bone makes them
+    /// be made again, as before). Nothing reads the flags or the bounds in between, so one walk does both.
     /// </summary>
-    private static void WarmSkinnedBounds(Runtime runtime, IReadOnlyList<Renderer> renderers)
+    private static void WarmSkinnedBounds(Runtime runtime, SwapRemoveSet<Renderer> renderers)
     {
-        if (!runtime.Options.ParallelHooks) return;
+        if (!runtime.Options.ParallelHooks)
+        {
+            for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
+            return;
+        }
         var state = runtime.CullState ??= new CullPass();
         var batch = state.Batch;
         for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is SkinnedMeshRenderer { HasFreshBounds: false } r) batch.Add(r, r.Transform.Root);
+        {
+            var renderer = renderers[i];
+            CachePrefetch.NextComponent(renderers, i);
+            // Fresh bounds are told by their root's stamp: that root half as far ahead.
+            if (i + CachePrefetch.Ahead / 2 < renderers.Count && renderers[i + CachePrefetch.Ahead / 2] is SkinnedMeshRenderer { BoundsRoot: { } root })
+                CachePrefetch.Object(root);
+            renderer.IsVisible = false;
+            if (renderer is SkinnedMeshRenderer { HasFreshBounds: false } r) batch.Add(r, r.Transform.Root);
+        }
         batch.Run(parallel: true, state.Failed ??= (r, e) => runtime.ReportException(r, e));
     }
 }

@@ -42,6 +42,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             var mesh = SharedMesh;
             if (mesh == null) return new Bounds(Transform.Position, default);
+            if (HasFreshBounds) return _cachedBounds;
             if (!CanSkin(mesh)) return Grow(mesh.Bounds.Transformed(Transform.LocalToWorldMatrix), BoundsMargin);
             EnsureRadii(mesh);
             if (BoundsStillValid(mesh)) return _cachedBounds;
@@ -83,9 +84,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int _boundsStructure = -1;
     private bool _bonesUnderRoot;
 
-    /// <summary>True when the cached bounds are known good without looking at each bone (nothing in the hierarchy moved).</summary>
-    internal bool HasFreshBounds => SharedMesh is { } mesh && SameBoundsInputs(mesh) && _bonesUnderRoot && Transform.Root is var root &&
-                                    ReferenceEquals(root, _boundsRoot) && root.HierarchyStamp == _boundsRootStamp;
+    /// <summary>The root the cached bounds were checked against (for prefetching only).</summary>
+    internal Transform? BoundsRoot => _boundsRoot;
+
+    /// <summary>
+    /// True when the cached bounds are known good without looking at each bone (nothing in the hierarchy moved).
+    /// While nothing anywhere was reparented the remembered root is still this renderer's, so the renderer's own
+    /// transform is not read at all.
+    /// </summary>
+    internal bool HasFreshBounds => SharedMesh is { } mesh && SameBoundsInputs(mesh) && _bonesUnderRoot && _boundsRoot is { } root &&
+                                    (_boundsStructure == Transform.HierarchyVersion || ReferenceEquals(Transform.Root, root)) &&
+                                    root.HierarchyStamp == _boundsRootStamp;
 
     private bool SameBoundsInputs(Mesh mesh) =>
         ReferenceEquals(mesh, _boundsMesh) && mesh.Version == _boundsMeshVersion && BoundsMargin == _boundsMargin && ReferenceEquals(_bones, _boundsBones);

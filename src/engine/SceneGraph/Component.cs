@@ -33,7 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            EnabledChanges++;
+            Interlocked.Increment(ref EnabledChanges);
             if (_sceneObject != null) Runtime.RefreshRunning(this);
         }
     }
@@ -50,6 +50,9 @@ public abstract class Component
 
     internal void Bind(SceneObject o) => _sceneObject = o;
 
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal SceneObject? AttachedTo => _sceneObject;
+
     // Lifecycle hooks.
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -64,6 +67,30 @@ public abstract class Component
     /// different hierarchies, when they follow one another in the LateUpdate order, share the cores.
     /// </summary>
     protected internal virtual bool LateUpdateIsolated => false;
+
+    /// <summary>
+    /// While true the runtime passes over this component's LateUpdate as if it had run and returned at once, without
+    /// touching the component (as an in-order hook, so the isolated hooks around it run as they would). Set it only
+    /// where LateUpdate would then do nothing at all: thousands of culled creatures ask nothing of their memory.
+    /// </summary>
+    protected internal bool LateUpdateIdle
+    {
+        get => _lateUpdateIdle;
+        set
+        {
+            if (_lateUpdateIdle == value) return;
+            _lateUpdateIdle = value;
+            if (_sceneObject != null) Runtime.LateUpdateIdleChanged(this);
+        }
+    }
+
+    private bool _lateUpdateIdle;
+
+    /// <summary>Cache lines this component's fields reach over, set when it starts running.</summary>
+    internal int PrefetchLines = 3;
+
+    /// <summary>Where this component stands in the LateUpdate list, or −1 while it is not listed.</summary>
+    internal int LateListIndex = -1;
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnWillRenderObject() { }

@@ -13,13 +13,39 @@ internal sealed class ComponentTypeInfo
     public bool LateUpdate { get; private init; }
     public bool WillRender { get; private init; }
 
+    /// <summary>About how many cache lines an instance spans (at most 16), for <see cref="CachePrefetch"/>.</summary>
+    public int Lines { get; private init; }
+
     public static ComponentTypeInfo Of(Type t) => Cache.GetOrAdd(t, static type => new ComponentTypeInfo
     {
         FixedUpdate = Overrides(type, "FixedUpdate"),
         Update = Overrides(type, "Update"),
         LateUpdate = Overrides(type, "LateUpdate"),
         WillRender = Overrides(type, "OnWillRenderObject"),
+        Lines = Math.Clamp((InstanceBytes(type) + 16 + 63) / 64, 1, 16),
     });
+
+    // The fields' sizes added up over the class chain (padding aside): near enough to know how far an object reaches.
+    private static int InstanceBytes(Type type)
+    {
+        int bytes = 0;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                bytes += FieldBytes(f.FieldType);
+        return bytes;
+    }
+
+    private static int FieldBytes(Type t)
+    {
+        if (!t.IsValueType) return IntPtr.Size;
+        if (t.IsEnum) t = Enum.GetUnderlyingType(t);
+        if (t == typeof(bool) || t == typeof(byte) || t == typeof(sbyte)) return 1;
+        if (t == typeof(char) || t == typeof(short) || t == typeof(ushort)) return 2;
+        if (t.IsPrimitive) return System.Runtime.InteropServices.Marshal.SizeOf(t);
+        int sum = 0;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)) sum += FieldBytes(f.FieldType);
+        return Math.Max(sum, 1);
+    }
 
     private static bool Overrides(Type t, string name)
     {

@@ -20,11 +20,14 @@ internal sealed class HierarchyBatches<T> where T : class
     private readonly List<(int Index, Exception Error)> _errors = new();
     private readonly Action<T> _work;
     private readonly Action<int> _runGroup;
+    private readonly DeferredInParallel.Sink _deferred = new();
+    private readonly Action<int, Exception> _deferredFailed;
 
     public HierarchyBatches(Action<T> work)
     {
         _work = work;
         _runGroup = RunGroup;
+        _deferredFailed = (item, e) => _errors.Add((item, e));
     }
 
     public int Count => _items.Count;
@@ -46,6 +49,7 @@ internal sealed class HierarchyBatches<T> where T : class
             // such as a culled creature's) are run at once, without grouping them first.
             if (!(parallel && _items.Count >= MinGroups && Group() >= MinGroups && WorkerPool.TryRun(_groupHeads.Count, _runGroup)))
                 for (int i = 0; i < _items.Count; i++) RunOne(i);
+            _deferred.RunInOrder(_deferredFailed);
             if (_errors.Count > 1) _errors.Sort((a, b) => a.Index.CompareTo(b.Index));
             foreach (var (index, error) in _errors) report(_items[index], error);
         }
@@ -95,7 +99,18 @@ internal sealed class HierarchyBatches<T> where T : class
 
     private void RunGroup(int g)
     {
-        for (int i = _groupHeads[g]; i >= 0; i = _next[i]) RunOne(i);
+        try
+        {
+            for (int i = _groupHeads[g]; i >= 0; i = _next[i])
+            {
+                DeferredInParallel.Enter(_deferred, i);
+                RunOne(i);
+            }
+        }
+        finally
+        {
+            DeferredInParallel.Enter(null, 0);
+        }
     }
 
     private void RunOne(int i)

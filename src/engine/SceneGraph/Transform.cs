@@ -300,6 +300,12 @@ public sealed class Transform
     /// <summary>Bumped whenever any transform changes parent or is destroyed (in any runtime).</summary>
     internal static int StructureVersion;
 
+    /// <summary>
+    /// Changes whenever any transform changes parent or is destroyed: what was worked out from the shape of the
+    /// hierarchy (which root an object hangs from) holds while it stays the same.
+    /// </summary>
+    public static int HierarchyVersion => Volatile.Read(ref StructureVersion);
+
     /// <summary>Tells this transform's root that something in its hierarchy changed.</summary>
     internal void TouchHierarchy() => Root.HierarchyStamp++;
 

@@ -72,7 +72,22 @@ public abstract partial class Creature : Component
     // ---------------------------------------------------------------- per-step state
 
     public AnimatorStateInfo OnAnm;
-    public bool isActive;
+    /// <summary>Simulated this step (the culling rule of <see cref="StatusUpdate"/>).</summary>
+    public bool isActive
+    {
+        get => _isActive;
+        set
+        {
+            if (_isActive == value) return;
+            _isActive = value;
+            ActivityChanged();
+        }
+    }
+
+    private bool _isActive;
+
+    /// <summary>Called whenever <see cref="isActive"/> changes.</summary>
+    protected virtual void ActivityChanged() { }
     public bool isVisible;
     public bool isDead;
     public bool isOnGround;

@@ -17,6 +17,11 @@ public abstract class DinoCreature : Creature
 
     private bool _warnedBones;
 
+    // The after-animation posing does nothing while the creature is culled: the runtime need not even look.
+    protected DinoCreature() => LateUpdateIdle = !isActive;
+
+    protected override void ActivityChanged() => LateUpdateIdle = !isActive;
+
     /// <summary>The table that maps this species' animation states to pushes.</summary>
     protected abstract DinoStateTable StateTable { get; }
 

@@ -47,8 +47,27 @@ public class NameTagLook : Component
     }
 
     // Sizes, colours and the terrain ray touch or read only this tag and the ground, never another hook's output.
-    protected override bool LateUpdateIsolated =>
-        (label == null || label.Transform.Root == Transform.Root) && (backing == null || backing.Transform.Root == Transform.Root);
+    protected override bool LateUpdateIsolated
+    {
+        get
+        {
+            // Asked every frame of thousands of tags: worked out again only when the hierarchy or the parts change.
+            int version = Transform.HierarchyVersion;
+            if (version != _isolatedVersion || !ReferenceEquals(label, _isolatedLabel) || !ReferenceEquals(backing, _isolatedBacking))
+            {
+                _isolated = (label == null || label.Transform.Root == Transform.Root) && (backing == null || backing.Transform.Root == Transform.Root);
+                _isolatedVersion = version;
+                _isolatedLabel = label;
+                _isolatedBacking = backing;
+            }
+            return _isolated;
+        }
+    }
+
+    private bool _isolated;
+    private int _isolatedVersion = -1;
+    private Text? _isolatedLabel;
+    private Image? _isolatedBacking;
 
     protected override void LateUpdate()
     {

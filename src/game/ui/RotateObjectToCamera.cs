@@ -14,7 +14,25 @@ public class RotateObjectToCamera : Component
     protected override void Start() => target = Camera.MainOf(Runtime)?.Transform;
 
     // Only the element's own hierarchy changes, so tags of different dinosaurs turn side by side.
-    protected override bool LateUpdateIsolated => rect != null && rect.Root == Transform.Root;
+    protected override bool LateUpdateIsolated
+    {
+        get
+        {
+            // Worked out again only when the hierarchy or the element changes.
+            int version = Transform.HierarchyVersion;
+            if (version != _isolatedVersion || !ReferenceEquals(rect, _isolatedRect))
+            {
+                _isolated = rect != null && rect.Root == Transform.Root;
+                _isolatedVersion = version;
+                _isolatedRect = rect;
+            }
+            return _isolated;
+        }
+    }
+
+    private bool _isolated;
+    private int _isolatedVersion = -1;
+    private Transform? _isolatedRect;
 
     // After the camera has followed its target this frame, so the element never lags a frame behind.
     protected override void LateUpdate()
