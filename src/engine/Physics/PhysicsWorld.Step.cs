@@ -30,10 +30,9 @@ public sealed partial class PhysicsWorld
         if (_broadphaseStale)
         {
             // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the
-            // way the step itself re-inserts them. The step wakes the worker threads anyway: awake now, they share
-            // this pass too.
-            if (threads) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+            // way the step itself re-inserts them.
             _world.DynamicTree.Update(threads, fixedDelta);
+            if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
         }
         long t1 = Stopwatch.GetTimestamp();
