@@ -39,9 +39,13 @@ internal sealed class StaticBatches
     private readonly List<Key> _gone = new();
     private readonly GpuCache _cache;
     private readonly Material[] _one = new Material[1];
-    private readonly StaticLods _lods = new();
+    private readonly StaticLods _lods;
 
-    public StaticBatches(GpuCache cache) => _cache = cache;
+    public StaticBatches(GpuCache cache)
+    {
+        _cache = cache;
+        _lods = new StaticLods(cache);
+    }
 
     /// <summary>Chunks whose merged meshes are not yet built.</summary>
     public int Pending { get; private set; }
@@ -143,7 +147,7 @@ internal sealed class StaticBatches
 
     private void Rebuild(Group g)
     {
-        foreach (var m in g.Meshes) _lods.Forget(m, _cache);
+        foreach (var m in g.Meshes) _lods.Forget(m);
         if (g.Owned)
             foreach (var m in g.Meshes) _cache.Release(m);
         g.Meshes.Clear();

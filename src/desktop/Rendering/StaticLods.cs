@@ -19,12 +19,17 @@ internal sealed class StaticLods
     {
         public readonly EngineMesh?[] Levels = new EngineMesh?[Cells.Length];
         public readonly bool[] Asked = new bool[Cells.Length];
+        public bool Forgotten;
     }
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<(EngineMesh Mesh, int Level)> _wanted = new();
+    private readonly Queue<(EngineMesh Mesh, Entry Entry, int Level)> _wanted = new();
     private Task<EngineMesh>? _building;
-    private (EngineMesh Mesh, int Level) _buildingFor;
+    private (Entry Entry, int Level) _buildingFor;
+    private readonly GpuCache? _cache;
+
+    /// <param name="cache">Where a level replaced or forgotten hands back its GPU copy.</param>
+    public StaticLods(GpuCache? cache = null) => _cache = cache;
 
     /// <summary>Chunk draws at each level since start-up.</summary>
     public long[] DrawsByLevel { get; } = new long[Cells.Length];
@@ -51,7 +56,7 @@ internal sealed class StaticLods
         if (!e.Asked[level])
         {
             e.Asked[level] = true;
-            _wanted.Enqueue((full, level));
+            _wanted.Enqueue((full, e, level));
         }
         for (int l = level; l > 0; l--)
         {
@@ -72,8 +77,8 @@ internal sealed class StaticLods
         while (_building == null && _wanted.Count > 0)
         {
             var next = _wanted.Dequeue();
-            if (!_entries.ContainsKey(next.Mesh)) continue;
-            _buildingFor = next;
+            if (!IsCurrent(next.Mesh, next.Entry)) continue;
+            _buildingFor = (next.Entry, next.Level);
             var (full, cell) = (next.Mesh, Cells[next.Level]);
             _building = BuildInline ? Task.FromResult(Coarser(full, cell)) : Task.Run(() => Coarser(full, cell));
         }
@@ -83,23 +88,26 @@ internal sealed class StaticLods
     private void Adopt()
     {
         if (_building is not { IsCompleted: true } done) return;
-        var (mesh, level) = _buildingFor;
+        var (entry, level) = _buildingFor;
         _building = null;
-        // A chunk rebuilt meanwhile dropped its entry: the level is for a mesh no longer drawn. A failed build
-        // leaves the chunk on its finer level, which is always a right picture.
-        if (done.IsCompletedSuccessfully && _entries.TryGetValue(mesh, out var e))
-        {
-            e.Levels[level] = done.Result;
-            Built++;
-        }
+        // A chunk rebuilt meanwhile forgot the entry the level was built for (its mesh may have changed since, and
+        // a new entry asks again): the level is dropped. A failed build leaves the chunk on its finer level, which
+        // is always a right picture.
+        if (!done.IsCompletedSuccessfully || entry.Forgotten) return;
+        if (entry.Levels[level] is { } old) _cache?.Release(old);
+        entry.Levels[level] = done.Result;
+        Built++;
     }
 
+    private bool IsCurrent(EngineMesh mesh, Entry entry) => _entries.TryGetValue(mesh, out var e) && ReferenceEquals(e, entry);
+
     /// <summary>Forgets the levels of a mesh a chunk no longer draws, handing back their GPU copies.</summary>
-    public void Forget(EngineMesh full, GpuCache cache)
+    public void Forget(EngineMesh full)
     {
         if (!_entries.Remove(full, out var e)) return;
+        e.Forgotten = true;
         foreach (var m in e.Levels)
-            if (m != null) cache.Release(m);
+            if (m != null) _cache?.Release(m);
     }
 
     /// <summary>

@@ -84,8 +84,7 @@ public class StaticLodsTests
     [Fact]
     public void AFarChunkBuiltOnAWorkerGetsItsLevelAndARebuiltChunkForgetsIt()
     {
-        var lods = new StaticLods();
-        var cache = new GpuCache();
+        var lods = new StaticLods(new GpuCache());
         var full = FacetedSphere();
         lods.Pick(full, 0.5f);
         var until = DateTime.UtcNow.AddSeconds(20);
@@ -97,7 +96,23 @@ public class StaticLodsTests
         Assert.Equal(1, lods.Built);
         Assert.NotSame(full, lods.Pick(full, 0.5f));
 
-        lods.Forget(full, cache);
+        lods.Forget(full);
         Assert.Same(full, lods.Pick(full, 0.5f));
+    }
+
+    [Fact]
+    public void ALevelAskedForBeforeItsChunkWasRebuiltIsNotBuiltForTheRebuiltOne()
+    {
+        var lods = new StaticLods(new GpuCache()) { BuildInline = true };
+        var full = FacetedSphere();
+        lods.Pick(full, 0.5f);
+        // The chunk is rebuilt around the same mesh, now with moved vertices, and asks for the level again.
+        lods.Forget(full);
+        full.Vertices = full.Vertices.Select(p => p + new Vector3(0f, 3f, 0f)).ToArray();
+        lods.Pick(full, 0.5f);
+        lods.Advance();
+        lods.Advance();
+        Assert.Equal(1, lods.Built);
+        Assert.Equal(StaticLods.Coarser(full, StaticLods.Cells[4]).Vertices, lods.Pick(full, 0.5f).Vertices);
     }
 }
