@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         // Poses first, in order (teleports may wake bodies); then the bone colliders, whose placement is the
         // heavy part and touches only each body's own shapes; then the broadphase and the forces, in order.
         foreach (var rb in _bodies) FollowTransform(rb);
+        _stepSeconds = fixedDelta;
         PlaceColliders();
         _broadphaseStale = false;
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld
             // way the step itself re-inserts them.
             _world.DynamicTree.Update(threads, fixedDelta);
             if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
         }
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
@@ -39,6 +41,7 @@ public sealed partial class PhysicsWorld
         _filter.StepSeconds = fixedDelta;
         _world.Step(fixedDelta, threads);
         if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        _movedInStep += _world.DynamicTree.UpdatedProxyCount;
         long t2 = Stopwatch.GetTimestamp();
         WriteBackPoses();
         long t3 = Stopwatch.GetTimestamp();
@@ -56,6 +59,13 @@ public sealed partial class PhysicsWorld
     }
 
     public StepTimings LastStep { get; private set; }
+
+    /// <summary>Broadphase work since the world was made, counted rather than timed so builds compare under load.</summary>
+    public readonly record struct BroadphaseWork(long BoxesRefreshed, long MovedBeforeStep, long MovedInStep);
+
+    private long _boxesRefreshed, _movedBeforeStep, _movedInStep;
+
+    public BroadphaseWork Work => new(_boxesRefreshed, _movedBeforeStep, _movedInStep);
 
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -124,6 +134,7 @@ public sealed partial class PhysicsWorld
         rb.PoseKnown = true;
         rb.StepTeleported = teleported;
         rb.StepShapesMoved = false;
+        rb.StepBoxesChecked = false;
     }
 
     private HierarchyBatches<RigidBody>? _placing;
@@ -177,11 +188,64 @@ public sealed partial class PhysicsWorld
             var ct = c.Transform;
             if (!teleported && ct.WorldStamp == c.PlacedStamp && c.PlacedShape == c.Shape) continue;
             var rel = c.Placement * ct.LocalToWorldMatrix * toBody;
-            shapesMoved |= c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel));
+            if (c.Shape.Place(rel.Translation - rb.Center, JitterMath.Linear(rel)))
+            {
+                shapesMoved = true;
+                c.Shape.PlacedInStep = StepCount;
+            }
             c.PlacedStamp = ct.WorldStamp;
             c.PlacedShape = c.Shape;
         }
         rb.StepShapesMoved = shapesMoved;
+        if (teleported || shapesMoved) CheckBoxes(rb, rb.Body, teleported);
+    }
+
+    /// <summary>Measures how far the shape's world box went since the step before (the room it gets in the tree).</summary>
+    private void TrackBoxMotion(ColliderShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        var center = (box.Min + box.Max) * 0.5f;
+        if (shape.LastBoxCenterStep == StepCount - 1)
+        {
+            shape.BoxVelocity = (center - shape.LastBoxCenter) * (1f / _stepSeconds);
+            shape.BoxVelocityStep = StepCount;
+        }
+        else shape.BoxVelocityStep = -1;
+        shape.LastBoxCenter = center;
+        shape.LastBoxCenterStep = StepCount;
+    }
+
+    private float _stepSeconds = 0.02f;
+
+    /// <summary>
+    /// The read-only half of <see cref="KeepInBroadphase"/>, done beside the placement on the body's own thread:
+    /// fresh world boxes for a moved body (a shape its placement just moved has one already) and whether any of them
+    /// left its box in the tree, and whether all those were awake. Nothing in the tree changes while colliders are
+    /// placed, and the other bodies' turns in <see cref="BeforeStep"/> re-insert only their own shapes and only wake
+    /// shapes, so the answer still holds when the body's own turn acts on it in order.
+    /// </summary>
+    private void CheckBoxes(RigidBody rb, JBody body, bool refreshBoxes)
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        bool left = false, awake = true;
+        int refreshed = 0;
+        foreach (var shape in body.Shapes)
+        {
+            if (refreshBoxes && !(shape is ColliderShape cs && cs.PlacedInStep == StepCount))
+            {
+                shape.UpdateWorldBoundingBox();
+                refreshed++;
+            }
+            if (shape is ColliderShape moving) TrackBoxMotion(moving);
+            if (nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            left = true;
+            if (!tree.IsActive(shape)) awake = false;
+        }
+        rb.StepLeftBox = left;
+        rb.StepLeftAwake = awake;
+        rb.StepBoxesRefreshed = refreshed;
+        rb.StepBoxesChecked = true;
     }
 
     private void BeforeStep(RigidBody rb, float dt)
@@ -192,7 +256,14 @@ public sealed partial class PhysicsWorld
         var rot = rb.LastRotation;
         bool teleported = rb.StepTeleported;
         bool shapesMoved = rb.StepShapesMoved;
-        if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
+        if (rb.StepBoxesChecked)
+        {
+            _boxesRefreshed += rb.StepBoxesRefreshed;
+            // Shapes only wake between the check and here, so shapes that were awake then are re-inserted together.
+            if (rb.StepLeftBox && rb.StepLeftAwake) _broadphaseStale = true;
+            else if (rb.StepLeftBox) KeepInBroadphase(body, refreshBoxes: false);
+        }
+        else if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
 
         if (rb.IsKinematic)
         {
@@ -255,11 +326,19 @@ public sealed partial class PhysicsWorld
         var tree = _world.DynamicTree;
         foreach (var shape in body.Shapes)
         {
-            if (refreshBoxes) shape.UpdateWorldBoundingBox();
+            if (refreshBoxes)
+            {
+                shape.UpdateWorldBoundingBox();
+                _boxesRefreshed++;
+            }
             var box = shape.WorldBoundingBox;
             if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) continue;
             if (tree.IsActive(shape)) _broadphaseStale = true;
-            else tree.Update(shape);
+            else
+            {
+                tree.Update(shape);
+                _movedBeforeStep++;
+            }
         }
     }
 

@@ -46,6 +46,10 @@ public sealed class RigidBody : Component
     internal int PlacedRootStamp;
     internal int PlacedFlushes = -1;
     internal bool StepShapesMoved;
+    internal bool StepBoxesChecked;
+    internal bool StepLeftBox;
+    internal bool StepLeftAwake;
+    internal int StepBoxesRefreshed;
 
     public float Mass
     {
