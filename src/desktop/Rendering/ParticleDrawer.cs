@@ -66,8 +66,13 @@ internal sealed class ParticleDrawer : IDisposable
         WarmQuad(_dot.Id, at, r, u);
         var sim = runtime.FindSystem<ParticleSimulation>();
         if (sim != null)
+        {
             foreach (var ps in sim.Systems)
                 if (ps.Material?.MainTexture is { } t && ctx.Cache.GetTexture(t) is { } tex && seen.Add(tex.Id)) WarmQuad(tex.Id, at, r, u);
+            // Those of systems made in play (a splash, a wake's ripples).
+            foreach (var t in sim.TexturesToCome)
+                if (ctx.Cache.GetTexture(t) is { } tex && seen.Add(tex.Id)) WarmQuad(tex.Id, at, r, u);
+        }
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

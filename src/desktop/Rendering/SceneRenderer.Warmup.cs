@@ -215,6 +215,8 @@ internal sealed partial class SceneRenderer
             {
                 if (texture) steps.Add(new VariantStep(false, null, ctx => _water.Draw(r, ctx), Masked: true));
                 steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+                // A lake out of the warm-up camera's sight has no mirror yet: its water over one is met in play.
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror())));
             }
             if (texture) steps.Add(new VariantStep(false, null, ctx => _shadows.Warm(ctx), Masked: true));
             steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
@@ -235,6 +237,24 @@ internal sealed partial class SceneRenderer
     {
         if (_hasWarmView) Raylib.UnloadRenderTexture(_warmView);
         _hasWarmView = false;
+        if (_hasStandInMirror) Raylib.UnloadRenderTexture(_standInMirror);
+        _hasStandInMirror = false;
+    }
+
+    private RenderTexture2D _standInMirror;
+    private bool _hasStandInMirror;
+
+    /// <summary>A texture of the mirrors' kind (a power-of-two colour target, bilinear, clamped; see ReflectionPass).</summary>
+    private Raylib_cs.Texture2D StandInMirror()
+    {
+        if (!_hasStandInMirror)
+        {
+            _standInMirror = Raylib.LoadRenderTexture(128, 128);
+            Raylib.SetTextureFilter(_standInMirror.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_standInMirror.Texture, TextureWrap.Clamp);
+            _hasStandInMirror = true;
+        }
+        return _standInMirror.Texture;
     }
 
     private void SweepWarmed() => _warmed.RemoveWhere(r => r.IsDestroyed);

@@ -50,7 +50,10 @@ internal sealed unsafe class WaterDrawer : IDisposable
         Raylib.SetShaderValue(_shader, _locTime, &time, ShaderUniformDataType.Float);
     }
 
-    public void Draw(Evosaur.Engine.Renderer renderer, DrawContext ctx)
+    public void Draw(Evosaur.Engine.Renderer renderer, DrawContext ctx) => Draw(renderer, ctx, null);
+
+    /// <summary>Draws a surface; <paramref name="standInMirror"/> takes the place of a mirror not drawn yet (the load's warm-up).</summary>
+    public void Draw(Evosaur.Engine.Renderer renderer, DrawContext ctx, Raylib_cs.Texture2D? standInMirror)
     {
         if (renderer is not MeshRenderer { Mesh: { } mesh } r) return;
         var gpu = ctx.Cache.GetMesh(mesh);
@@ -60,7 +63,7 @@ internal sealed unsafe class WaterDrawer : IDisposable
         var reef = m.HasColor("_ReefCol") ? m.GetColor("_ReefCol") : deep;
         SetVec4(_locDeep, deep);
         SetVec4(_locReef, reef);
-        var mirror = _reflections.TextureOf(m.GetTexture(ReflectionProperty));
+        var mirror = _reflections.TextureOf(m.GetTexture(ReflectionProperty)) ?? standInMirror;
         int has = mirror != null ? 1 : 0;
         Raylib.SetShaderValue(_shader, _locHas, &has, ShaderUniformDataType.Int);
         var maps = _material.Maps;

@@ -18,6 +18,17 @@ public sealed class ParticleSimulation : IEngineSystem
     /// <summary>Enabled systems, for the host to draw.</summary>
     public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
 
+    private readonly List<Texture2D> _textures = new();
+
+    /// <summary>Textures particle systems made later (a splash, a wake's ripples) will draw with: a renderer makes their draws ready ahead.</summary>
+    public IReadOnlyList<Texture2D> TexturesToCome => _textures;
+
+    /// <summary>Declares a texture that particle systems spawned in play will use.</summary>
+    public void DeclareTexture(Texture2D texture)
+    {
+        if (!_textures.Contains(texture)) _textures.Add(texture);
+    }
+
     internal void Register(ParticleSystem p) => _systems.Add(p);
 
     internal void Unregister(ParticleSystem p) => _systems.Remove(p);

@@ -26,6 +26,8 @@ public static class WaterEffects
     {
         runtime.Resources.Register(SplashPath, new Template("Splash", Splash));
         runtime.Resources.Register(RipplesPath, new Template("Ripples", Ripples));
+        // Splashes and ripples exist only in play; their ring is drawn ready behind the loading screen.
+        runtime.GetSystem<ParticleSimulation>().DeclareTexture(Ring.Value);
     }
 
     /// <summary>A crown of spray thrown up and falling back; the copy is scaled to the body (a tenth of its size).</summary>
