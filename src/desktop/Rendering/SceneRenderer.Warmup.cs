@@ -132,6 +132,8 @@ internal sealed partial class SceneRenderer
             Raylib.SetTextureFilter(_warmView.Texture, TextureFilter.Bilinear);
             _hasWarmView = true;
         }
+        // Made here, not inside a step: making a target unbinds the one a step draws into.
+        StandInMirror();
         while (_variantNext < _variantSteps.Count)
         {
             if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
