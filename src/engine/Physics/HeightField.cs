@@ -124,6 +124,65 @@ internal sealed class HeightField
         };
     }
 
+    /// <summary>
+    /// The triangles whose boxes, grown by <paramref name="margin"/>, meet a local box, cell by cell in row order: the
+    /// contact pass, the overlap test and the sweep all walk the surface this way.
+    /// </summary>
+    public TrianglesNear Near(in JBoundingBox box, float margin) => new(this, box, margin);
+
+    /// <summary>A walk over the triangles near a box; allocates nothing.</summary>
+    public ref struct TrianglesNear
+    {
+        private readonly HeightField _field;
+        private readonly JBoundingBox _box;
+        private readonly float _margin;
+        private readonly int _x0, _x1, _z1;
+        private int _x, _z, _k;
+        private readonly bool _any;
+
+        internal TrianglesNear(HeightField field, in JBoundingBox box, float margin)
+        {
+            _field = field;
+            _box = box;
+            _margin = margin;
+            _any = field.CellRange(box.Min.X - margin, box.Min.Z - margin, box.Max.X + margin, box.Max.Z + margin,
+                out _x0, out _z, out _x1, out _z1);
+            _x = _x0;
+            _k = -1;
+            Index = -1;
+            Current = default;
+        }
+
+        /// <summary>The triangle's index (2 × cell + 0 or 1).</summary>
+        public int Index { get; private set; }
+
+        public GridTriangle Current { get; private set; }
+
+        public readonly TrianglesNear GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (!_any) return false;
+            for (; _z <= _z1; _z++, _x = _x0)
+            {
+                for (; _x <= _x1; _x++, _k = -1)
+                {
+                    int cell = _z * _field.Cells + _x;
+                    if (_k < 0 && (_field.CellMinY(cell) - _margin > _box.Max.Y || _field.CellMaxY(cell) + _margin < _box.Min.Y)) continue;
+                    while (++_k < 2)
+                    {
+                        var triangle = _field.Triangle(2 * cell + _k);
+                        if (!triangle.Meets(_box, _margin)) continue;
+                        Index = 2 * cell + _k;
+                        Current = triangle;
+                        return true;
+                    }
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The cells a local box covers, clamped to the grid; false when it misses the grid (or is not a number).</summary>
     public bool CellRange(float x0, float z0, float x1, float z1, out int cx0, out int cz0, out int cx1, out int cz1)
     {

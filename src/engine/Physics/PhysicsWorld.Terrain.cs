@@ -66,30 +66,17 @@ public sealed partial class PhysicsWorld
                 var a = o + d * s;
                 var b = o + d * e;
                 var box = new JBoundingBox(Vector3.Min(a, b) - new Vector3(room), Vector3.Max(a, b) + new Vector3(room));
-                if (field.CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out int x0, out int z0, out int x1, out int z1))
+                foreach (var triangle in field.Near(box, 0f))
                 {
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        for (int x = x0; x <= x1; x++)
-                        {
-                            int cell = z * field.Cells + x;
-                            if (field.CellMinY(cell) > box.Max.Y || field.CellMaxY(cell) < box.Min.Y) continue;
-                            for (int k = 0; k < 2; k++)
-                            {
-                                var triangle = field.Triangle(2 * cell + k);
-                                if (!triangle.Meets(box, 0f)) continue;
-                                JVector jo = origin, jd = dir;
-                                if (!NarrowPhase.Sweep(sphere, triangle, JQuaternion.Identity, data.Orientation, jo, data.Position, jd, JVector.Zero,
-                                        out _, out var pointB, out var normal, out float lambda) || !(lambda > 0f) || lambda > best) continue;
-                                best = lambda;
-                                found = true;
-                                hit.Point = pointB;
-                                hit.Normal = SafeNormal(-(Vector3)normal, -dir);
-                                hit.Distance = lambda;
-                                hit.Collider = t;
-                            }
-                        }
-                    }
+                    JVector jo = origin, jd = dir;
+                    if (!NarrowPhase.Sweep(sphere, triangle, JQuaternion.Identity, data.Orientation, jo, data.Position, jd, JVector.Zero,
+                            out _, out var pointB, out var normal, out float lambda) || !(lambda > 0f) || lambda > best) continue;
+                    best = lambda;
+                    found = true;
+                    hit.Point = pointB;
+                    hit.Normal = SafeNormal(-(Vector3)normal, -dir);
+                    hit.Distance = lambda;
+                    hit.Collider = t;
                 }
                 if (found && best <= e) break;
                 if (e >= end) break;

@@ -39,35 +39,23 @@ internal sealed class TerrainContacts
         var contacts = _physics.Contacts;
         if (trigger && contacts.TriggerSeen(collider, ground)) return;
 
-        var field = terrain.Field;
         var box = terrain.ToLocal(shape.WorldBoundingBox);
-        const float m = HeightField.BoxMargin;
-        if (!field.CellRange(box.Min.X - m, box.Min.Z - m, box.Max.X + m, box.Max.Z + m, out int x0, out int z0, out int x1, out int z1)) return;
         var world = _physics.JitterWorld;
-        for (int z = z0; z <= z1; z++)
+        var near = terrain.Field.Near(box, HeightField.BoxMargin);
+        while (near.MoveNext())
         {
-            for (int x = x0; x <= x1; x++)
+            var triangle = near.Current;
+            if (trigger)
             {
-                int cell = z * field.Cells + x;
-                if (field.CellMinY(cell) - m > box.Max.Y || field.CellMaxY(cell) + m < box.Min.Y) continue;
-                for (int k = 0; k < 2; k++)
+                // A trigger only needs to know that it overlaps: the first triangle that does settles it.
+                if (NarrowPhase.MprEpa(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position, out _, out _, out _, out _, float.PositiveInfinity))
                 {
-                    int index = 2 * cell + k;
-                    var triangle = field.Triangle(index);
-                    if (!triangle.Meets(box, m)) continue;
-                    if (trigger)
-                    {
-                        // A trigger only needs to know that it overlaps: the first triangle that does settles it.
-                        if (NarrowPhase.MprEpa(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position, out _, out _, out _, out _, float.PositiveInfinity))
-                        {
-                            contacts.TriggerTouched(collider, ground);
-                            return;
-                        }
-                        continue;
-                    }
-                    Touch(world, terrain, triangle, index, shape, body);
+                    contacts.TriggerTouched(collider, ground);
+                    return;
                 }
+                continue;
             }
+            Touch(world, terrain, triangle, near.Index, shape, body);
         }
     }
 
@@ -96,25 +84,11 @@ internal sealed class TerrainContacts
     public static bool Overlaps(TerrainProxy terrain, RigidBodyShape shape)
     {
         if (shape.RigidBody is not { } body) return false;
-        var field = terrain.Field;
         var box = terrain.ToLocal(shape.WorldBoundingBox);
-        const float m = HeightField.BoxMargin;
-        if (!field.CellRange(box.Min.X - m, box.Min.Z - m, box.Max.X + m, box.Max.Z + m, out int x0, out int z0, out int x1, out int z1)) return false;
         ref var dt = ref terrain.Body.Data;
         ref var db = ref body.Data;
-        for (int z = z0; z <= z1; z++)
-        {
-            for (int x = x0; x <= x1; x++)
-            {
-                int cell = z * field.Cells + x;
-                if (field.CellMinY(cell) - m > box.Max.Y || field.CellMaxY(cell) + m < box.Min.Y) continue;
-                for (int k = 0; k < 2; k++)
-                {
-                    var triangle = field.Triangle(2 * cell + k);
-                    if (triangle.Meets(box, m) && NarrowPhase.Overlap(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position)) return true;
-                }
-            }
-        }
+        foreach (var triangle in terrain.Field.Near(box, HeightField.BoxMargin))
+            if (NarrowPhase.Overlap(triangle, shape, dt.Orientation, db.Orientation, dt.Position, db.Position)) return true;
         return false;
     }
 }
