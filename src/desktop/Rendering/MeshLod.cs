@@ -79,6 +79,13 @@ internal static class MeshLod
     public static float PixelsPerMetre(in Matrix4x4 projection, float viewHeight, float distance) =>
         0.5f * viewHeight * MathF.Abs(projection.M22) / MathF.Max(distance, 1e-3f);
 
+    /// <summary>Screen pixels per metre at the point of <paramref name="bounds"/> nearest the camera of <paramref name="ctx"/>.</summary>
+    public static float PixelsPerMetre(in Evosaur.Engine.Bounds bounds, DrawContext ctx)
+    {
+        float distance = Vector3.Distance(ctx.CameraPosition, Vector3.Clamp(ctx.CameraPosition, bounds.Min, bounds.Max));
+        return PixelsPerMetre(ctx.Projection, ctx.ViewHeight, distance);
+    }
+
     /// <summary>
     /// The coarsest of <paramref name="cells"/> (ascending sizes in metres, level 0 the original) whose cell spans
     /// at most <see cref="MaxCellPixels"/> at <paramref name="pixelsPerMetre"/>; 0 when none does.

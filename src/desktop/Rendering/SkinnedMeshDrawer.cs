@@ -92,8 +92,7 @@ internal sealed class SkinnedMeshDrawer : IRendererDrawer
         // The bone-driven box is never smaller than the mesh, so this scale errs on the fine side.
         var w = bounds.Extents;
         float worldSize = 2f * MathF.Max(w.X, MathF.Max(w.Y, w.Z));
-        float distance = Vector3.Distance(ctx.CameraPosition, Vector3.Clamp(ctx.CameraPosition, bounds.Min, bounds.Max));
-        float ppm = MeshLod.PixelsPerMetre(ctx.Projection, ctx.ViewHeight, distance);
+        float ppm = MeshLod.PixelsPerMetre(bounds, ctx);
         for (int i = 0; i < _cells.Length; i++) _cells[i] = CellShares[i] * worldSize;
         return MeshLod.Level(_cells, ppm);
     }

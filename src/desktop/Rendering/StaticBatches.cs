@@ -124,7 +124,7 @@ internal sealed class StaticBatches
             if (((1 << g.Key.Layer) & ctx.Camera.CullingMask) == 0) continue;
             if (!ctx.Frustum.Intersects(g.Bounds)) continue;
             _one[0] = g.Key.Material;
-            float ppm = StaticLods.PixelsPerMetre(g.Bounds, ctx);
+            float ppm = MeshLod.PixelsPerMetre(g.Bounds, ctx);
             foreach (var m in g.Meshes) MeshRendererDrawer.DrawMesh(_lods.Pick(m, ppm), _one, Matrix4x4.Identity, ctx);
         }
     }

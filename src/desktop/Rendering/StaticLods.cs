@@ -1,4 +1,3 @@
-using System.Numerics;
 using EngineMesh = Evosaur.Engine.Mesh;
 
 namespace Evosaur.Desktop.Rendering;
@@ -129,10 +128,10 @@ internal sealed class StaticLods
 
         var m = new EngineMesh($"{full.Name} at {cell} m")
         {
-            Vertices = Pick(positions, used),
-            Normals = Pick(full.Normals, used),
-            UV = Pick(full.UV, used),
-            Colors = Pick(full.Colors, used),
+            Vertices = Gather(positions, used),
+            Normals = Gather(full.Normals, used),
+            UV = Gather(full.UV, used),
+            Colors = Gather(full.Colors, used),
         };
         for (int s = 0; s < subs.Count; s++)
         {
@@ -144,18 +143,11 @@ internal sealed class StaticLods
         return m;
     }
 
-    private static T[] Pick<T>(T[] source, List<int> used)
+    private static T[] Gather<T>(T[] source, List<int> used)
     {
         if (source.Length == 0) return source;
         var result = new T[used.Count];
         for (int i = 0; i < result.Length; i++) result[i] = source[used[i]];
         return result;
-    }
-
-    /// <summary>Screen pixels per metre at the point of <paramref name="bounds"/> nearest the camera.</summary>
-    public static float PixelsPerMetre(in Evosaur.Engine.Bounds bounds, DrawContext ctx)
-    {
-        float distance = Vector3.Distance(ctx.CameraPosition, Vector3.Clamp(ctx.CameraPosition, bounds.Min, bounds.Max));
-        return MeshLod.PixelsPerMetre(ctx.Projection, ctx.ViewHeight, distance);
     }
 }
