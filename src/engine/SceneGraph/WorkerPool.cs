@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Evosaur.Engine;
 
 /// <summary>
@@ -15,23 +13,10 @@ internal static class WorkerPool
     /// <summary>Helpers besides the calling thread.</summary>
     public static readonly int Helpers = Math.Clamp(Environment.ProcessorCount - 1, 0, 15);
 
-    /// <summary>
-    /// How long a helper that ran out of items watches for the next run before it sleeps. A frame's runs follow
-    /// one another within tens of microseconds, and a kernel wake costs the waker that much again (a sampled
-    /// profile of the 500-creature step had the caller waiting on a semaphore's lock for 9 % of its frame), while
-    /// spinning longer would keep the cores from the physics' own threads between runs.
-    /// </summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
-
     private static int _busy;
     // One per helper: waking them all through one semaphore cost the caller ≈250 µs a run (each pulse a kernel
     // wake while holding the semaphore's lock). The caller wakes two; each helper wakes two more while items are left.
     private static readonly SemaphoreSlim[] Wakes = Enumerable.Range(0, Helpers).Select(_ => new SemaphoreSlim(0)).ToArray();
-    // 1 while a helper sleeps (or is about to) on its wake. Whoever turns it back to 0 owns the wake: the waker
-    // then releases the semaphore once, a helper that saw the run itself takes nothing.
-    private static readonly int[] Sleeping = new int[Math.Max(1, Helpers) * Stride];
-    // One cache line a helper's flag, so a helper spinning on its own does not slow the others' claims.
-    private const int Stride = 16;
     // Helpers the current run can use.
     private static int _wanted;
     private static Thread[]? _threads;
@@ -58,11 +43,9 @@ internal static class WorkerPool
             long run = ++_runs;
             _work = work;
             Volatile.Write(ref _done, 0);
-            // The claims go last: a helper that sees them sees the job, the helpers wanted and the work. A helper
-            // still claiming from the last run meets the new job before any item of it.
             Volatile.Write(ref _job, (run << 32) | (uint)count);
-            Volatile.Write(ref _wanted, Math.Min(Helpers, count - 1));
             Interlocked.Exchange(ref _next, run << 32);
+            Volatile.Write(ref _wanted, Math.Min(Helpers, count - 1));
             WakeChildren(-1);
             Help();
             var spin = new SpinWait();
@@ -92,56 +75,12 @@ internal static class WorkerPool
 
     private static void Loop(int index)
     {
-        long seen = 0;
         while (true)
         {
-            seen = NextRun(index, seen);
+            Wakes[index].Wait();
             WakeChildren(index);
             Help();
         }
-    }
-
-    /// <summary>Waits for a run after <paramref name="seen"/> that wants this helper: spinning a while, then asleep.</summary>
-    private static long NextRun(int index, long seen)
-    {
-        long until = Stopwatch.GetTimestamp() + SpinTicks;
-        var spin = new SpinWait();
-        while (true)
-        {
-            long run = WantedRun(index, ref seen);
-            if (run != 0) return run;
-            if (Stopwatch.GetTimestamp() > until) break;
-            spin.SpinOnce(sleep1Threshold: -1);
-        }
-        ref int sleeping = ref Sleeping[index * Stride];
-        while (true)
-        {
-            // The flag goes up before the last look (a full fence), and a run is published before its waker
-            // looks at the flag: one of the two sees the other.
-            Interlocked.Exchange(ref sleeping, 1);
-            long run = WantedRun(index, ref seen);
-            if (run != 0)
-            {
-                // A waker that took the flag first has released, or is about to: take that wake, or it would
-                // start the next run early and leave it to a helper that claims nothing.
-                if (Interlocked.CompareExchange(ref sleeping, 0, 1) != 1) Wakes[index].Wait();
-                return run;
-            }
-            Wakes[index].Wait();
-            run = WantedRun(index, ref seen);
-            if (run != 0) return run;
-            // Woken for a run that ended before this helper looked; it has been counted as seen.
-        }
-    }
-
-    /// <summary>The current run if it is newer than <paramref name="seen"/> and wants this helper, else 0; a newer run that does not want it counts as seen.</summary>
-    private static long WantedRun(int index, ref long seen)
-    {
-        long run = Volatile.Read(ref _next) >> 32;
-        if (run == seen) return 0;
-        if (index < Volatile.Read(ref _wanted)) return run;
-        seen = run;
-        return 0;
     }
 
     /// <summary>Wakes the two helpers below <paramref name="index"/> in the wake tree (−1 is the caller) if the run still has items to claim.</summary>
@@ -153,10 +92,8 @@ internal static class WorkerPool
         int wanted = Volatile.Read(ref _wanted);
         for (int child = 2 * index + 2; child <= 2 * index + 3 && child < wanted; child++)
         {
-            ref int sleeping = ref Sleeping[child * Stride];
-            // A helper still spinning sees the run by itself.
-            if (Volatile.Read(ref sleeping) == 1 && Interlocked.CompareExchange(ref sleeping, 0, 1) == 1)
-                Wakes[child].Release();
+            // A helper still holding a permit from a run it woke late for needs no second one.
+            if (Wakes[child].CurrentCount == 0) Wakes[child].Release();
         }
     }
 
