@@ -27,8 +27,8 @@ public class WorkerPoolTests
         }
     }
 
-    // Back to back the helpers are still watching for the next run; 3 ms apart they have gone to sleep and must
-    // be woken; 0.1 ms apart some are falling asleep as the run starts.
+    // Back to back some helpers are still leaving the last run; 3 ms apart all sleep and must be woken; 0.1 ms
+    // apart some are going to sleep as the run starts.
     [Theory]
     [InlineData(0)]
     [InlineData(100)]
@@ -36,19 +36,10 @@ public class WorkerPoolTests
     public void EveryHelperJoinsARunWithAnItemForEach(int microsecondsBetweenRuns)
     {
         if (WorkerPool.Helpers == 0) return;
-        // Each item waits until all have started: that happens only if every helper was woken.
         for (int run = 0; run < 40; run++)
         {
             Pause(microsecondsBetweenRuns);
-            int count = WorkerPool.Helpers + 1;
-            using var started = new CountdownEvent(count);
-            int late = 0;
-            Assert.True(WorkerPool.TryRun(count, _ =>
-            {
-                started.Signal();
-                if (!started.Wait(TimeSpan.FromSeconds(20))) Interlocked.Increment(ref late);
-            }));
-            Assert.Equal(0, late);
+            AssertEveryHelperJoins();
         }
     }
 
@@ -63,16 +54,22 @@ public class WorkerPoolTests
             Assert.True(WorkerPool.TryRun(2, _ => Interlocked.Increment(ref small)));
             Assert.Equal(2, small);
             Pause(run % 2 == 0 ? 0 : 300);
-            int count = WorkerPool.Helpers + 1;
-            using var started = new CountdownEvent(count);
-            int late = 0;
-            Assert.True(WorkerPool.TryRun(count, _ =>
-            {
-                started.Signal();
-                if (!started.Wait(TimeSpan.FromSeconds(20))) Interlocked.Increment(ref late);
-            }));
-            Assert.Equal(0, late);
+            AssertEveryHelperJoins();
         }
+    }
+
+    // Each item waits until all have started: that happens only if every helper was woken.
+    private static void AssertEveryHelperJoins()
+    {
+        int count = WorkerPool.Helpers + 1;
+        using var started = new CountdownEvent(count);
+        int late = 0;
+        Assert.True(WorkerPool.TryRun(count, _ =>
+        {
+            started.Signal();
+            if (!started.Wait(TimeSpan.FromSeconds(20))) Interlocked.Increment(ref late);
+        }));
+        Assert.Equal(0, late);
     }
 
     private static void Pause(int microseconds)
