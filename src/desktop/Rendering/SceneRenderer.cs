@@ -264,6 +264,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        StopOffFrame();
         ReleaseWarmView();
         _water.Dispose();
         _reflections.Dispose();

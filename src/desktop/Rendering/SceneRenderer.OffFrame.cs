@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Evosaur.Engine;
+
+namespace Evosaur.Desktop.Rendering;
+
+/// <summary>
+/// The variants' warm-up with its costly builds made on a worker (<see cref="OffFrameBuilds"/>): the lit steps ahead
+/// are run once with their draws recorded instead of made, the worker draws the same on its own context, and each
+/// step then runs for real once its build is done, loading its code from the shader cache.
+/// </summary>
+internal sealed partial class SceneRenderer
+{
+    /// <summary>Longest a step waits for the worker before it is drawn anyway (built in the frame, as without the worker).</summary>
+    private const double OffFrameWaitLimitMs = 3000;
+
+    private readonly Dictionary<int, (int Ticket, long PostedAt)> _tickets = new();
+    private OffFrameBuilds? _offFrame;
+    private bool _offFrameTried;
+    private int _captureNext;
+
+    /// <summary>Where the host's log lines go.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>The off-frame builds' figures for the run report (null where there is no worker).</summary>
+    public object? OffFrameReport() => _offFrame is { } b
+        ? new { built = b.Built, workerMs = Math.Round(b.BuildMs, 1), failed = b.Failed, served = _offFrameServed, missed = _offFrameMissed }
+        : null;
+
+    private int _offFrameServed, _offFrameMissed;
+
+    /// <summary>Counts a step the worker built for: served when the window's draw then built nothing of its own.</summary>
+    private void NoteOffFrame(int step, bool quick)
+    {
+        if (!_tickets.ContainsKey(step)) return;
+        if (quick) _offFrameServed++;
+        else _offFrameMissed++;
+    }
+
+    /// <summary>
+    /// True when the next step may run now: it needs no build, or the worker has built it (or is not there, or
+    /// took too long). Records the lit steps not yet sent to the worker first, within the frame's budget.
+    /// </summary>
+    private bool BuiltOffFrame(Runtime runtime, Evosaur.Engine.Camera cam, Stopwatch clock, double budgetMs)
+    {
+        if (!_offFrameTried)
+        {
+            _offFrameTried = true;
+            _offFrame = OffFrameBuilds.TryStart(Log);
+        }
+        if (_offFrame is not { } builds || builds.Failed || _variantSteps == null) return true;
+        if (_captureNext < _variantNext) _captureNext = _variantNext;
+        while (_captureNext < _variantSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs)
+        {
+            var ahead = _variantSteps[_captureNext];
+            if (ahead.Prebuild)
+            {
+                DrawCapture.Begin();
+                try { RunStep(runtime, cam, ahead); }
+                finally
+                {
+                    var states = DrawCapture.End();
+                    if (states.Length > 0) _tickets[_captureNext] = (builds.Post(states), Stopwatch.GetTimestamp());
+                }
+            }
+            _captureNext++;
+        }
+        if (!_tickets.TryGetValue(_variantNext, out var t)) return true;
+        return builds.IsDone(t.Ticket) || Stopwatch.GetElapsedTime(t.PostedAt).TotalMilliseconds > OffFrameWaitLimitMs;
+    }
+
+    private void StopOffFrame()
+    {
+        _offFrame?.Dispose();
+    }
+}
