@@ -18,7 +18,7 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
     private readonly Dictionary<(int, int), uint> _targets = new();
     private readonly HashSet<DrawState> _built = new();
     private int _posted;
-    private volatile bool _failed;
+    private volatile bool _failed, _stopping;
 
     private OffFrameBuilds(GlxShareContext context, GlCalls gl)
     {
@@ -94,6 +94,7 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
                 clock.Restart();
                 foreach (var s in states)
                 {
+                    if (_stopping) break;
                     if (!_built.Add(s)) continue;
                     _gl.BindFramebuffer(0x8D40, Target(s));
                     s.Replay(_gl, empty);
@@ -108,6 +109,8 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
         finally
         {
             _context.Release();
+            // Its own builds go with it: the window's draws have theirs by now.
+            _context.Dispose();
         }
     }
 
@@ -125,11 +128,16 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
         return fbo;
     }
 
+    /// <summary>Ends the worker without waiting for it: what is queued is dropped, the build under way finishes, then the context goes.</summary>
+    public void Stop()
+    {
+        _stopping = true;
+        if (!_jobs.IsAddingCompleted) _jobs.CompleteAdding();
+    }
+
     public void Dispose()
     {
-        _jobs.CompleteAdding();
-        if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
-        if (!_thread.IsAlive) _context.Dispose();
-        _jobs.Dispose();
+        Stop();
+        if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(2));
     }
 }

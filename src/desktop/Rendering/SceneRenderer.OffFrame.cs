@@ -14,7 +14,7 @@ internal sealed partial class SceneRenderer
     private const double OffFrameWaitLimitMs = 3000;
 
     private readonly Dictionary<int, (int Ticket, long PostedAt)> _tickets = new();
-    private OffFrameBuilds? _offFrame;
+    private OffFrameBuilds? _offFrame, _offFrameLast;
     private bool _offFrameTried;
     private int _captureNext;
 
@@ -22,7 +22,7 @@ internal sealed partial class SceneRenderer
     public Action<string>? Log { get; set; }
 
     /// <summary>The off-frame builds' figures for the run report (null where there is no worker).</summary>
-    public object? OffFrameReport() => _offFrame is { } b
+    public object? OffFrameReport() => (_offFrame ?? _offFrameLast) is { } b
         ? new { built = b.Built, workerMs = Math.Round(b.BuildMs, 1), failed = b.Failed, served = _offFrameServed, missed = _offFrameMissed }
         : null;
 
@@ -68,8 +68,18 @@ internal sealed partial class SceneRenderer
         return builds.IsDone(t.Ticket) || Stopwatch.GetElapsedTime(t.PostedAt).TotalMilliseconds > OffFrameWaitLimitMs;
     }
 
+    /// <summary>The warm-up is over (the view shows): the worker and its context go, and a later load starts another.</summary>
     private void StopOffFrame()
     {
+        if (_offFrame != null) _offFrameLast = _offFrame;
+        _offFrame?.Stop();
+        _offFrame = null;
+        _offFrameTried = false;
+    }
+
+    private void DisposeOffFrame()
+    {
         _offFrame?.Dispose();
+        _offFrameLast?.Dispose();
     }
 }
