@@ -27,12 +27,24 @@ internal static class DrawCapture
         return states;
     }
 
-    /// <summary>Records the GL state as it stands, in place of a draw.</summary>
-    public static void Record()
+    /// <summary>
+    /// Records the GL state as it stands, in place of a draw; for a raylib mesh draw, which binds its material's
+    /// shader and first texture itself, those are given.
+    /// </summary>
+    public static void Record(int? program = null, int? texture0 = null)
     {
-        if (DrawState.Read() is { } s) _states?.Add(s);
+        if (DrawState.Read() is { } s) _states?.Add(s with { Program = program ?? s.Program, Texture0 = texture0 ?? s.Texture0 });
         else Incomplete = true;
     }
 
     public static void Miss() => Incomplete = true;
+
+    /// <summary>While on, records a quad of raylib's own batch (its default shader, <paramref name="texture"/>) and says to skip drawing it.</summary>
+    public static bool TakesQuad(uint texture)
+    {
+        if (!Active) return false;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Record((int)Raylib_cs.Rlgl.GetShaderIdDefault(), (int)texture);
+        return true;
+    }
 }

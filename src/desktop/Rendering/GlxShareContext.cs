@@ -10,7 +10,7 @@ namespace Evosaur.Desktop.Rendering;
 internal sealed unsafe class GlxShareContext : IDisposable
 {
     private const int GlxFbConfigId = 0x8013, GlxPbufferWidth = 0x8041, GlxPbufferHeight = 0x8040;
-    private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 1;
+    private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 1, ContextFlags = 0x2094;
     private const int GlxRgbaType = 0x8014;
 
     private static readonly IntPtr X11 = NativeLibrary.TryLoad("libX11.so.6", out var x) ? x : IntPtr.Zero;
@@ -73,7 +73,10 @@ internal sealed unsafe class GlxShareContext : IDisposable
                 var withAttribs = ((delegate* unmanaged<byte*, IntPtr>)getProc)(name);
                 if (withAttribs != IntPtr.Zero)
                 {
-                    int* attribs = stackalloc int[] { ContextMajor, 3, ContextMinor, 3, ContextProfileMask, CoreProfileBit, 0 };
+                    // The window's version, profile and flags: a robust context, for one, builds other code for
+                    // indexed uniform arrays, and the builds must be the very ones the window's draws look for.
+                    var (major, minor, profile, flags) = ContextKind();
+                    int* attribs = stackalloc int[] { ContextMajor, major, ContextMinor, minor, ContextProfileMask, profile, ContextFlags, flags, 0 };
                     context = ((delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)withAttribs)(display, config, main, 1, attribs);
                 }
             }
@@ -93,6 +96,26 @@ internal sealed unsafe class GlxShareContext : IDisposable
             return null;
         }
         return new GlxShareContext(display, context, pbuffer);
+    }
+
+    /// <summary>The current context's version, profile mask and flags (GL's context-flag bits are GLX's: debug, forward-compatible, robust).</summary>
+    private static (int Major, int Minor, int Profile, int Flags) ContextKind()
+    {
+        if (GlCalls.Instance is not { } gl) return (3, 3, CoreProfileBit, 0);
+        int I(int name) { int v = 0; gl.GetIntegerv(name, &v); return v; }
+        int major = I(0x821B), minor = I(0x821C), profile = I(0x9126), flags = I(0x821E);
+        while (gl.GetError() != 0) { }
+        if (major < 3) (major, minor) = (3, 3);
+        // GL's forward-compatible bit is 1 and debug 2; GLX has them the other way round.
+        int glx = (flags & 1) << 1 | (flags & 2) >> 1 | (flags & 4);
+        return (major, minor, profile == 0 ? CoreProfileBit : profile, glx);
+    }
+
+    /// <summary>The current context's kind, for the log.</summary>
+    public static string DescribeCurrent()
+    {
+        var (major, minor, profile, flags) = ContextKind();
+        return $"GL {major}.{minor}, profile {profile}, GLX flags {flags}";
     }
 
     private static int DefaultScreen(IntPtr display) =>

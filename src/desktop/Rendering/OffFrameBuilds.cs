@@ -56,7 +56,7 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
             log?.Invoke($"Draw code is built in the loading screen's frames: no second GL context ({why}).");
             return null;
         }
-        log?.Invoke("Draw code is built on a worker's shared GL context.");
+        log?.Invoke($"Draw code is built on a worker's shared GL context ({GlxShareContext.DescribeCurrent()}).");
         return new OffFrameBuilds(context, gl);
     }
 

@@ -217,21 +217,21 @@ internal sealed partial class SceneRenderer
                 foreach (var draw in lit)
                 {
                     if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
-                    // The lakes' build is left to the frame: the worker's build of it never served the window's
-                    // draw here (its code seems to depend on the lake uniforms' values of the moment).
+                    // The lakes' build is left to the frame: the worker's builds of it were never found by the
+                    // window's draws here (the same state drawn twice on the window's own context was).
                     steps.Add(new VariantStep(texture, lakes, draw, Prebuild: !lakes));
                 }
             if (texture) steps.Add(new VariantStep(true, null, null));
             foreach (var r in water)
             {
                 if (texture) steps.Add(new VariantStep(false, null, ctx => _water.Draw(r, ctx), Masked: true));
-                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx), Prebuild: true));
                 // A lake out of the warm-up camera's sight has no mirror yet: its water over one is met in play.
-                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror())));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror()), Prebuild: true));
             }
             if (texture) steps.Add(new VariantStep(false, null, ctx => _shadows.Warm(ctx), Masked: true));
-            steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
-            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
+            steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx), Prebuild: true));
+            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx), Prebuild: true));
         }
         return steps;
     }

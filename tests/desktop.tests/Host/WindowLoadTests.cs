@@ -69,7 +69,7 @@ public class WindowLoadTests
         Assert.True(r.ExitCode == 0, r.Output);
         var rep = r.Report!;
         if (!((string)rep["render"]!["glRenderer"]!).Contains("llvmpipe", StringComparison.Ordinal)) return;
-        Assert.Contains("Draw code is built on a worker's shared GL context.", r.Output);
+        Assert.Contains("Draw code is built on a worker's shared GL context", r.Output);
         var builds = rep["offFrameBuilds"]!;
         Assert.False((bool)builds["failed"]!, builds.ToJsonString());
         Assert.True((long)builds["built"]! > 0, builds.ToJsonString());
