@@ -15,6 +15,9 @@ internal sealed class LoadFrameHold
     /// <summary>Frames that kept the last picture.</summary>
     public int Held { get; private set; }
 
+    /// <summary>False when this frame will be presented however long it takes (the one before kept the last picture).</summary>
+    public bool CanHold => !_heldLast;
+
     /// <summary>True when this frame presents nothing new; a frame that must be seen (a screenshot, the last one) is never held.</summary>
     public bool Hold(bool covered, double frameSoFarMs, bool mustShow)
     {

@@ -240,6 +240,8 @@ internal sealed class WindowHost(HostOptions options)
 
             if (options.ReflectionAB) renderer.Reflections.Skip = stats.Frames / 30 % 2 == 1;
             Raylib.BeginDrawing();
+            // A frame that cannot keep the last picture runs no build of its own behind the loading screen.
+            renderer.FramePresents = !hold.CanHold;
             renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
             bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             bool mustShow = done || snap || options.Steady || options.FrameShots != null || timed.Peek(runtime.Time.RealTimeAsDouble);
@@ -289,7 +291,7 @@ internal sealed class WindowHost(HostOptions options)
         // Like the report's afterLoad: the play after a load, not the menu before it.
         loadSeen |= loading;
         renderer.Passes.EndFrame(loadSeen && !loading);
-        phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime, renderer.WarmMsLastFrame);
+        phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime, renderer.WarmMsLastFrame, held);
         // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
         // first load.
         if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();

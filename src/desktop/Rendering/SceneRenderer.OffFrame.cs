@@ -18,6 +18,12 @@ internal sealed partial class SceneRenderer
     private bool _offFrameTried;
     private int _captureNext;
 
+    /// <summary>
+    /// The host will present this frame whatever it costs (the loading screen's picture is due): the variants'
+    /// warm-up runs only the steps the worker has built, and leaves those it would build itself to the next frame.
+    /// </summary>
+    public bool FramePresents { get; set; }
+
     /// <summary>Where the host's log lines go.</summary>
     public Action<string>? Log { get; set; }
 
@@ -37,8 +43,9 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// True when the next step may run now: it needs no build, or the worker has built it (or is not there, or
-    /// took too long). Records the lit steps not yet sent to the worker first, within the frame's budget.
+    /// True when the next step may run now: the worker has built it, or it is not the worker's (or the worker took
+    /// too long) and this frame may keep the last picture. Records the steps ahead not yet sent to the worker
+    /// first, within the frame's budget.
     /// </summary>
     private bool BuiltOffFrame(Runtime runtime, Evosaur.Engine.Camera cam, Stopwatch clock, double budgetMs)
     {
@@ -47,25 +54,33 @@ internal sealed partial class SceneRenderer
             _offFrameTried = true;
             _offFrame = OffFrameBuilds.TryStart(Log);
         }
-        if (_offFrame is not { } builds || builds.Failed || _variantSteps == null) return true;
-        if (_captureNext < _variantNext) _captureNext = _variantNext;
-        while (_captureNext < _variantSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs)
+        if (_variantSteps == null) return true;
+        var builds = _offFrame is { Failed: false } b ? b : null;
+        if (builds != null)
         {
-            var ahead = _variantSteps[_captureNext];
-            if (ahead.Prebuild)
+            if (_captureNext < _variantNext) _captureNext = _variantNext;
+            while (_captureNext < _variantSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs)
             {
-                DrawCapture.Begin();
-                try { RunStep(runtime, cam, ahead); }
-                finally
+                var ahead = _variantSteps[_captureNext];
+                if (ahead.Prebuild)
                 {
-                    var states = DrawCapture.End();
-                    if (states.Length > 0) _tickets[_captureNext] = (builds.Post(states), Stopwatch.GetTimestamp());
+                    DrawCapture.Begin();
+                    try { RunStep(runtime, cam, ahead); }
+                    finally
+                    {
+                        var states = DrawCapture.End();
+                        if (states.Length > 0) _tickets[_captureNext] = (builds.Post(states), Stopwatch.GetTimestamp());
+                    }
                 }
+                _captureNext++;
             }
-            _captureNext++;
         }
-        if (!_tickets.TryGetValue(_variantNext, out var t)) return true;
-        return builds.IsDone(t.Ticket) || Stopwatch.GetElapsedTime(t.PostedAt).TotalMilliseconds > OffFrameWaitLimitMs;
+        if (builds != null && _tickets.TryGetValue(_variantNext, out var t))
+        {
+            if (builds.IsDone(t.Ticket)) return true;
+            return !FramePresents && Stopwatch.GetElapsedTime(t.PostedAt).TotalMilliseconds > OffFrameWaitLimitMs;
+        }
+        return !FramePresents;
     }
 
     /// <summary>The warm-up is over (the view shows): the worker and its context go, and a later load starts another.</summary>
