@@ -109,8 +109,10 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
         finally
         {
             _context.Release();
-            // Its own builds go with it: the window's draws have theirs by now.
+            // Its own builds go with it: the window's draws have theirs by now. The memory they held goes back to
+            // the system (the allocator is told to keep freed memory for the frames' sake).
             _context.Dispose();
+            Host.NativeAllocator.ReturnFreed();
         }
     }
 
