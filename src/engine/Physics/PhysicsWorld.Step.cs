@@ -22,19 +22,13 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies) FollowTransform(rb);
         _stepSeconds = fixedDelta;
         PlaceColliders();
-        _broadphaseStale = false;
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
         // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
         // paused so they leave the cores to the rest of the frame. Results are the same either way.
         bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
-        if (_broadphaseStale)
-        {
-            // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the
-            // way the step itself re-inserts them.
-            _world.DynamicTree.Update(threads, fixedDelta);
-            if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-            _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
-        }
+        // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the way the
+        // step itself re-inserts them.
+        ReinsertLeaving();
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
         Contacts.BeginStep(StepCount);
@@ -260,7 +254,7 @@ public sealed partial class PhysicsWorld
         {
             _boxesRefreshed += rb.StepBoxesRefreshed;
             // Shapes only wake between the check and here, so shapes that were awake then are re-inserted together.
-            if (rb.StepLeftBox && rb.StepLeftAwake) _broadphaseStale = true;
+            if (rb.StepLeftBox && rb.StepLeftAwake) QueueLeaving(body);
             else if (rb.StepLeftBox) KeepInBroadphase(body, refreshBoxes: false);
         }
         else if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
@@ -312,14 +306,11 @@ public sealed partial class PhysicsWorld
         rb.Acceleration = rb.VelocityChange = rb.Torque = rb.AngularAcceleration = rb.AngularVelocityChange = rb.AngularImpulse = Vector3.Zero;
     }
 
-    /// <summary>Set when a moving shape left its broadphase box before the step.</summary>
-    private bool _broadphaseStale;
-
     /// <summary>
     /// Shapes moved by code between steps can leave the boxes the broadphase knows them by. Jitter would only
     /// notice at the end of the step, and whether the pairs it tests meanwhile still include a stale one depends
     /// on its hash layout, which differs between processes. Such shapes are re-registered before the step:
-    /// those of moving bodies together (<see cref="_broadphaseStale"/>), others one by one.
+    /// those of moving bodies together (<see cref="ReinsertLeaving"/>), others one by one.
     /// </summary>
     private void KeepInBroadphase(JBody body, bool refreshBoxes)
     {
@@ -333,7 +324,7 @@ public sealed partial class PhysicsWorld
             }
             var box = shape.WorldBoundingBox;
             if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) continue;
-            if (tree.IsActive(shape)) _broadphaseStale = true;
+            if (tree.IsActive(shape)) _leaving.Add(shape);
             else
             {
                 tree.Update(shape);
