@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Evosaur.Engine;
@@ -18,14 +19,25 @@ public sealed partial class PhysicsWorld
 
     private static readonly Action<DynamicTree, IDynamicTreeProxy> Reinsert = TreeAccess.Reinsert;
 
-    /// <summary>Queues the body's awake shapes that are out of their boxes in the tree.</summary>
+    /// <summary>Queues the body's awake shapes that are out of their boxes in the tree, or about to leave them in the step.</summary>
     private void QueueLeaving(JBody body)
     {
         var nodes = _world.DynamicTree.Nodes;
+        var ahead = Ahead(body);
         foreach (var shape in body.Shapes)
-            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            if (!FitsAhead(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox, shape.WorldBoundingBox, ahead))
                 _leaving.Add(shape);
     }
+
+    /// <summary>How far the step is to carry the body (its velocity now, before the solver's say).</summary>
+    private JVector Ahead(JBody body) => body.Data.Velocity * _stepSeconds;
+
+    /// <summary>
+    /// Whether the box lies in its tree box now and where the step's motion takes it. A shape that would leave during
+    /// the step is re-inserted before it, with the room all round that the step's own re-insertion cannot give.
+    /// </summary>
+    private static bool FitsAhead(in TreeBox node, in JBoundingBox box, in JVector ahead) =>
+        node.Contains(box) && (ahead == JVector.Zero || node.Contains(new JBoundingBox(box.Min + ahead, box.Max + ahead)));
 
     /// <summary>
     /// Re-inserts the queued shapes with the routine the tree's own update uses for the shapes it finds out of their

@@ -214,7 +214,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The read-only half of <see cref="KeepInBroadphase"/>, done beside the placement on the body's own thread:
     /// fresh world boxes for a moved body (a shape its placement just moved has one already) and whether any of them
-    /// left its box in the tree, and whether all those were awake. Nothing in the tree changes while colliders are
+    /// left its box in the tree or would leave it in the step (<see cref="FitsAhead"/>), and whether all those were awake. Nothing in the tree changes while colliders are
     /// placed, and the other bodies' turns in <see cref="BeforeStep"/> re-insert only their own shapes and only wake
     /// shapes, so the answer still holds when the body's own turn acts on it in order.
     /// </summary>
@@ -224,6 +224,7 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         bool left = false, awake = true;
         int refreshed = 0;
+        var ahead = Ahead(body);
         foreach (var shape in body.Shapes)
         {
             if (refreshBoxes && !(shape is ColliderShape cs && cs.PlacedInStep == StepCount))
@@ -232,7 +233,7 @@ public sealed partial class PhysicsWorld
                 refreshed++;
             }
             if (shape is ColliderShape moving) TrackBoxMotion(moving);
-            if (nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            if (FitsAhead(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox, shape.WorldBoundingBox, ahead)) continue;
             left = true;
             if (!tree.IsActive(shape)) awake = false;
         }
