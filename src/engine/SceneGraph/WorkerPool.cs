@@ -57,10 +57,10 @@ internal static class WorkerPool
             _work = work;
             Volatile.Write(ref Shared.Done, 0);
             Volatile.Write(ref _job, (run << 32) | (uint)count);
-            Interlocked.Exchange(ref Shared.Next, run << 32);
+            // Before the claims open: a helper that claims from this run reads how many helpers it wants.
             Volatile.Write(ref _wanted, Math.Min(Helpers, count - 1));
-            WakeChildren(-1);
-            Help();
+            Interlocked.Exchange(ref Shared.Next, run << 32);
+            Help(-1);
             var spin = new SpinWait();
             while (Volatile.Read(ref Shared.Done) < count) spin.SpinOnce(sleep1Threshold: -1);
             return true;
@@ -91,8 +91,7 @@ internal static class WorkerPool
         while (true)
         {
             Wakes[index].Wait();
-            WakeChildren(index);
-            Help();
+            Help(index);
         }
     }
 
@@ -110,8 +109,12 @@ internal static class WorkerPool
         }
     }
 
-    /// <summary>Claims and runs items until none are left; the work itself catches its exceptions.</summary>
-    private static void Help()
+    /// <summary>
+    /// Claims and runs items until none are left; the work itself catches its exceptions. The helpers below in the
+    /// wake tree are woken on the first claim: a helper woken for a run that ended before it looked may claim from
+    /// the next one, whose helpers it must then wake (waking them on waking up, it found nothing to wake them for).
+    /// </summary>
+    private static void Help(int index)
     {
         long finished = 0;
         while (true)
@@ -120,6 +123,7 @@ internal static class WorkerPool
             long job = Volatile.Read(ref _job);
             uint item = (uint)claim;
             if (claim >> 32 != job >> 32 || item >= (uint)job) break;
+            if (finished == 0) WakeChildren(index);
             // The run cannot end before this item is counted done, so its work is still the one set.
             Volatile.Read(ref _work)!((int)item);
             finished++;

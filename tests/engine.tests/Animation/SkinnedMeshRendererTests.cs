@@ -97,8 +97,8 @@ public class SkinnedMeshRendererTests
         rig.Root.Transform.Position += new Vector3(0, 0, 30);
         TestRig.AssertNear(first.Center + new Vector3(0, 0, 30), rig.Renderer.WorldBounds.Center);
 
-        // One bone, then another further down the list, then something that is no bone: the check that stops at
-        // the first moved bone must still have remembered where every later one was.
+        // One bone, then another further down the list, then something that is no bone, then the later bone back:
+        // a check that stops at the first moved bone must not miss a later bone's move, nor one of its own.
         rig.Bone("Spine1").LocalPosition += new Vector3(0, 0, 0.01f);
         var nudged = rig.Renderer.WorldBounds;
         rig.Bone("Tail0").LocalPosition += new Vector3(0, 0, -5f);
