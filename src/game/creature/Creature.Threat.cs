@@ -28,17 +28,19 @@ public abstract partial class Creature
     internal void LeaveThreats() => _threatens = false;
 
     /// <summary>
-    /// The smallest index of <paramref name="list"/> whose creature threatens and passes <paramref name="qualifies"/>,
-    /// or −1: the entry a scan of the whole list in order would stop at, found from the few threatening creatures.
+    /// The smallest index of <paramref name="list"/> whose creature is this one's enemy (<see cref="IsEnemy"/>), or −1:
+    /// the entry a scan of the whole list in order would stop at, found from the few threatening creatures.
     /// </summary>
-    private int FirstThreatIn(List<SceneObject> list, Manager manager, Func<Creature, Creature, bool> qualifies)
+    private int FirstEnemyIn(List<SceneObject> list, Manager manager)
     {
         var threats = (_threats ??= Runtime.GetSystem<CreatureThreats>()).Members;
+        var self = SceneObject;
+        var at = Transform.Position;
         int first = -1;
         for (int k = 0; k < threats.Count; k++)
         {
             var c = threats[k];
-            if (!qualifies(this, c)) continue;
+            if (!IsEnemy(c, self, at)) continue;
             var o = c.SceneObject;
             int end = first < 0 ? list.Count : first;
             for (int i = 0; i < end; i++)
