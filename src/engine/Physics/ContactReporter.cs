@@ -73,17 +73,39 @@ internal sealed class ContactReporter
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i].Body;
+            var rb = bodies[i];
+            var body = rb.Body;
             if (body == null) continue;
+            // A body's arbiters mostly join the same few colliders (a foot on many terrain triangles): the last
+            // collider found for a shape and the last pair are asked first.
+            ulong lastShape = 0;
+            Collider? lastOwn = null;
+            Pair? lastPair = null;
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
                 int live = (int)((cd.UsageMask | (cd.UsageMask >> 4)) & 0xF);
                 if (live == 0) continue;
-                var c1 = Lookup(arbiter.Body1, cd.Key.Key1);
-                var c2 = Lookup(arbiter.Body2, cd.Key.Key2);
+                bool first = ReferenceEquals(arbiter.Body1, body);
+                var other = first ? arbiter.Body2 : arbiter.Body1;
+                // Between two registered bodies the arbiter is in both lists: it is read from its first body's.
+                if (!first && other.Tag is RigidBody { Registered: true } otherRb && ReferenceEquals(otherRb.Body, other)) continue;
+                ulong ownShape = first ? cd.Key.Key1 : cd.Key.Key2;
+                Collider? own;
+                if (lastOwn != null && ownShape == lastShape) own = lastOwn;
+                else
+                {
+                    own = Lookup(rb, ownShape);
+                    lastShape = ownShape;
+                    lastOwn = own;
+                }
+                var otherCollider = Lookup(other, first ? cd.Key.Key2 : cd.Key.Key1);
+                var (c1, c2) = first ? (own, otherCollider) : (otherCollider, own);
                 if (c1 == null || c2 == null || c1.IsTrigger || c2.IsTrigger) continue;
-                var p = Get(_contacts, c1, c2);
+                var p = lastPair != null && ((ReferenceEquals(lastPair.A, c1) && ReferenceEquals(lastPair.B, c2)) || (ReferenceEquals(lastPair.A, c2) && ReferenceEquals(lastPair.B, c1)))
+                    ? lastPair
+                    : Get(_contacts, c1, c2);
+                lastPair = p;
                 // Several shape pairs can join the same colliders (terrain triangles): keep the lowest.
                 if (p.Seen == _step && (cd.Key.Key1 > p.Key1 || (cd.Key.Key1 == p.Key1 && cd.Key.Key2 >= p.Key2))) continue;
                 p.Seen = _step;
@@ -214,20 +236,19 @@ internal sealed class ContactReporter
         _pool.Push(p);
     }
 
-    private static Collider? Lookup(JBody body, ulong shapeId)
+    private static Collider? Lookup(JBody body, ulong shapeId) => body.Tag switch
     {
-        switch (body.Tag)
-        {
-            case Collider c:
-                return c;
-            case RigidBody rb:
-                var list = rb.Colliders;
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i].Shape is { } s && s.ShapeId == shapeId) return list[i];
-                return null;
-            default:
-                return null;
-        }
+        Collider c => c,
+        RigidBody rb => Lookup(rb, shapeId),
+        _ => null,
+    };
+
+    private static Collider? Lookup(RigidBody rb, ulong shapeId)
+    {
+        var list = rb.Colliders;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Shape is { } s && s.ShapeId == shapeId) return list[i];
+        return null;
     }
 
     private static bool Alive(Collider c) => c.Registered && !c.IsDestroyed;
@@ -265,8 +286,9 @@ internal sealed class ContactReporter
 
     private void Send(SceneObject target, ContactHook kind, Collision collision, Collider other)
     {
-        var comps = target.ComponentItems;
         int hook = 1 << (int)kind;
+        if ((target.ContactHooks & hook) == 0) return;
+        var comps = target.ComponentItems;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
