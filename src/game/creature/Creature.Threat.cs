@@ -28,19 +28,17 @@ public abstract partial class Creature
     internal void LeaveThreats() => _threatens = false;
 
     /// <summary>
-    /// The smallest index of <paramref name="list"/> whose creature is this one's enemy (<see cref="IsEnemy"/>), or −1:
-    /// the entry a scan of the whole list in order would stop at, found from the few threatening creatures.
+    /// The smallest index of <paramref name="list"/> whose creature threatens and passes <paramref name="qualifies"/>,
+    /// or −1: the entry a scan of the whole list in order would stop at, found from the few threatening creatures.
     /// </summary>
-    private int FirstEnemyIn(List<SceneObject> list, Manager manager)
+    private int FirstThreatIn(List<SceneObject> list, Manager manager, Func<Creature, Creature, bool> qualifies)
     {
         var threats = (_threats ??= Runtime.GetSystem<CreatureThreats>()).Members;
-        var self = SceneObject;
-        var at = Transform.Position;
         int first = -1;
         for (int k = 0; k < threats.Count; k++)
         {
             var c = threats[k];
-            if (!IsEnemy(c, self, at)) continue;
+            if (!qualifies(this, c)) continue;
             var o = c.SceneObject;
             int end = first < 0 ? list.Count : first;
             for (int i = 0; i < end; i++)
