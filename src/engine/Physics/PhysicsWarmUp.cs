@@ -106,7 +106,8 @@ public static class PhysicsWarmUp
         finally
         {
             rt.Dispose();
-            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            // Not while a world is stepping on them.
+            if (JitterThreads.TryTake()) JitterThreads.Release();
         }
     }
 }

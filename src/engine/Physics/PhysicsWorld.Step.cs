@@ -26,21 +26,28 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
         // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
         // paused so they leave the cores to the rest of the frame. Results are the same either way.
-        bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
-        if (_broadphaseStale)
+        bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies && JitterThreads.TryTake();
+        long t1;
+        try
         {
-            // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the
-            // way the step itself re-inserts them.
-            _world.DynamicTree.Update(threads, fixedDelta);
-            if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-            _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
+            if (_broadphaseStale)
+            {
+                // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the
+                // way the step itself re-inserts them.
+                _world.DynamicTree.Update(threads, fixedDelta);
+                if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+                _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
+            }
+            t1 = Stopwatch.GetTimestamp();
+            StepCount++;
+            Contacts.BeginStep(StepCount);
+            _filter.StepSeconds = fixedDelta;
+            _world.Step(fixedDelta, threads);
         }
-        long t1 = Stopwatch.GetTimestamp();
-        StepCount++;
-        Contacts.BeginStep(StepCount);
-        _filter.StepSeconds = fixedDelta;
-        _world.Step(fixedDelta, threads);
-        if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        finally
+        {
+            if (threads) JitterThreads.Release();
+        }
         _movedInStep += _world.DynamicTree.UpdatedProxyCount;
         long t2 = Stopwatch.GetTimestamp();
         WriteBackPoses();

@@ -45,14 +45,19 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (HasFreshBounds) return _cachedBounds;
             if (!CanSkin(mesh)) return Grow(mesh.Bounds.Transformed(Transform.LocalToWorldMatrix), BoundsMargin);
             EnsureRadii(mesh);
-            if (BoundsStillValid(mesh)) return _cachedBounds;
+            if (BoundsStillValid(mesh, out int unrecorded)) return _cachedBounds;
             var min = new Vector3(float.PositiveInfinity);
             var max = new Vector3(float.NegativeInfinity);
             for (int b = 0; b < _bones.Length; b++)
             {
                 var t = _bones[b];
-                if (t == null || t.SceneObject.IsDestroyed) continue;
+                if (t == null || t.SceneObject.IsDestroyed)
+                {
+                    if (b >= unrecorded) _boundsStamps[b] = int.MinValue;
+                    continue;
+                }
                 var m = t.LocalToWorldMatrix;
+                if (b >= unrecorded) _boundsStamps[b] = t.WorldStamp;
                 float r = _boneRadii[b] * MaxAxisScale(m) + BoundsMargin;
                 var c = m.Translation;
                 min = Vector3.Min(min, c - new Vector3(r));
@@ -99,9 +104,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     private bool SameBoundsInputs(Mesh mesh) =>
         ReferenceEquals(mesh, _boundsMesh) && mesh.Version == _boundsMeshVersion && BoundsMargin == _boundsMargin && ReferenceEquals(_bones, _boundsBones);
 
-    /// <summary>True when no bone (nor this object) has moved since the cached bounds were made; else remembers the current state.</summary>
-    private bool BoundsStillValid(Mesh mesh)
+    /// <summary>
+    /// True when no bone (nor this object) has moved since the cached bounds were made; else remembers the current
+    /// state, except the stamps of the bones from <paramref name="unrecorded"/> on: the walk stops at the first bone
+    /// that moved (a walking creature's first), and the bounds' own walk over every bone records the rest.
+    /// </summary>
+    private bool BoundsStillValid(Mesh mesh, out int unrecorded)
     {
+        unrecorded = 0;
         var root = Transform.Root;
         bool sameInputs = SameBoundsInputs(mesh);
         if (sameInputs && _bonesUnderRoot && ReferenceEquals(root, _boundsRoot) && root.HierarchyStamp == _boundsRootStamp) return true;
@@ -118,19 +128,21 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         bool valid = sameInputs && _boundsStamps.Length == _bones.Length && Transform.WorldStamp == _boundsOwnStamp;
         if (_boundsStamps.Length != _bones.Length) _boundsStamps = new int[_bones.Length];
-        for (int b = 0; b < _bones.Length; b++)
-        {
-            var t = _bones[b];
-            // A destroyed bone counts as a change; -1 never matches a live stamp's start.
-            int stamp = t == null || t.SceneObject.IsDestroyed ? int.MinValue : t.WorldStamp;
-            if (_boundsStamps[b] != stamp) valid = false;
-            _boundsStamps[b] = stamp;
-        }
         _boundsMesh = mesh;
         _boundsMeshVersion = mesh.Version;
         _boundsMargin = BoundsMargin;
         _boundsOwnStamp = Transform.WorldStamp;
-        return valid;
+        if (!valid) return false;
+        for (int b = 0; b < _bones.Length; b++)
+        {
+            var t = _bones[b];
+            // A destroyed bone counts as a change (int.MinValue is never a live stamp).
+            int stamp = t == null || t.SceneObject.IsDestroyed ? int.MinValue : t.WorldStamp;
+            if (_boundsStamps[b] == stamp) continue;
+            unrecorded = b;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Evosaur.Engine;
 
 /// <summary>
@@ -11,8 +13,13 @@ internal sealed class HierarchyBatches<T> where T : class
     /// <summary>Below this many groups the threads cost more than they save.</summary>
     public const int MinGroups = 32;
 
-    private readonly List<T> _items = new();
-    private readonly List<Transform> _roots = new();
+    private List<T> _items = new();
+    private List<Transform> _roots = new();
+    // The items and roots the groups below were made for: a frame's batch is most often the last one's again,
+    // and comparing the lists costs a tenth of grouping them anew.
+    private List<T> _groupedItems = new();
+    private List<Transform> _groupedRoots = new();
+    private bool _grouped;
     private readonly List<int> _next = new();
     private readonly List<int> _groupHeads = new();
     private readonly List<int> _groupTails = new();
@@ -43,11 +50,13 @@ internal sealed class HierarchyBatches<T> where T : class
     public void Run(bool parallel, Action<T, Exception> report)
     {
         if (_items.Count == 0) return;
+        bool groupedNow = false;
         try
         {
             // Fewer items than it takes groups to go parallel (a run cut short by a hook that must run in order,
             // such as a culled creature's) are run at once, without grouping them first.
-            if (!(parallel && _items.Count >= MinGroups && Group() >= MinGroups && WorkerPool.TryRun(_groupHeads.Count, _runGroup)))
+            groupedNow = parallel && _items.Count >= MinGroups;
+            if (!(groupedNow && Group() >= MinGroups && WorkerPool.TryRun(_groupHeads.Count, _runGroup)))
                 for (int i = 0; i < _items.Count; i++) RunOne(i);
             _deferred.RunInOrder(_deferredFailed);
             if (_errors.Count > 1) _errors.Sort((a, b) => a.Index.CompareTo(b.Index));
@@ -55,21 +64,45 @@ internal sealed class HierarchyBatches<T> where T : class
         }
         finally
         {
+            if (groupedNow && _grouped)
+            {
+                // Keep this run's lists with their groups; the last ones are emptied for the next run to fill.
+                (_items, _groupedItems) = (_groupedItems, _items);
+                (_roots, _groupedRoots) = (_groupedRoots, _roots);
+            }
             _items.Clear();
             _roots.Clear();
             _errors.Clear();
-            if (_groupHeads.Count > 0)
-            {
-                _next.Clear();
-                _groupHeads.Clear();
-                _groupTails.Clear();
-                _groupOf.Clear();
-            }
         }
     }
 
     /// <summary>Links the items of each hierarchy in item order; returns the number of groups.</summary>
     private int Group()
+    {
+        if (SameAsGrouped()) return _groupHeads.Count;
+        _grouped = false;
+        _next.Clear();
+        _groupHeads.Clear();
+        _groupTails.Clear();
+        _groupOf.Clear();
+        GroupAnew();
+        _grouped = true;
+        return _groupHeads.Count;
+    }
+
+    private bool SameAsGrouped()
+    {
+        if (!_grouped || _groupedItems.Count != _items.Count) return false;
+        var items = CollectionsMarshal.AsSpan(_items);
+        var roots = CollectionsMarshal.AsSpan(_roots);
+        var lastItems = CollectionsMarshal.AsSpan(_groupedItems);
+        var lastRoots = CollectionsMarshal.AsSpan(_groupedRoots);
+        for (int i = 0; i < items.Length; i++)
+            if (!ReferenceEquals(items[i], lastItems[i]) || !ReferenceEquals(roots[i], lastRoots[i])) return false;
+        return true;
+    }
+
+    private void GroupAnew()
     {
         Transform? lastRoot = null;
         int lastGroup = -1;
@@ -94,7 +127,6 @@ internal sealed class HierarchyBatches<T> where T : class
             lastRoot = root;
             lastGroup = g;
         }
-        return _groupHeads.Count;
     }
 
     private void RunGroup(int g)

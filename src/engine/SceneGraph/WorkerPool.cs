@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Evosaur.Engine;
 
 /// <summary>
@@ -23,11 +25,22 @@ internal static class WorkerPool
     private static Action<int>? _work;
     // The run's number in the high half, its item count in the low half.
     private static long _job;
-    // Claims: the run's number in the high half, the item in the low half. A helper that wakes late, or claims
-    // after its run ended, sees another run's number or an item past the count, and claims nothing.
-    private static long _next = Parked;
-    private static long _done;
     private static long _runs;
+    private static readonly Counters Shared = new();
+
+    /// <summary>
+    /// The two counters every thread writes during a run, each on a cache line of its own: next to each other
+    /// or to the job that every claim reads, each write made the other threads fetch the line again.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private sealed class Counters
+    {
+        // Claims: the run's number in the high half, the item in the low half. A helper that wakes late, or
+        // claims after its run ended, sees another run's number or an item past the count, and claims nothing.
+        [FieldOffset(64)] public long Next = Parked;
+        // Items finished, added by each thread once it finds nothing left to claim.
+        [FieldOffset(128)] public long Done;
+    }
 
     /// <summary>Far past any item count, and far from the next run's number however many late claims follow.</summary>
     private const long Parked = 1L << 30;
@@ -42,19 +55,19 @@ internal static class WorkerPool
             Start();
             long run = ++_runs;
             _work = work;
-            Volatile.Write(ref _done, 0);
+            Volatile.Write(ref Shared.Done, 0);
             Volatile.Write(ref _job, (run << 32) | (uint)count);
-            Interlocked.Exchange(ref _next, run << 32);
+            Interlocked.Exchange(ref Shared.Next, run << 32);
             Volatile.Write(ref _wanted, Math.Min(Helpers, count - 1));
             WakeChildren(-1);
             Help();
             var spin = new SpinWait();
-            while (Volatile.Read(ref _done) < count) spin.SpinOnce(sleep1Threshold: -1);
+            while (Volatile.Read(ref Shared.Done) < count) spin.SpinOnce(sleep1Threshold: -1);
             return true;
         }
         finally
         {
-            Interlocked.Exchange(ref _next, (_runs << 32) | Parked);
+            Interlocked.Exchange(ref Shared.Next, (_runs << 32) | Parked);
             _work = null;
             Volatile.Write(ref _busy, 0);
         }
@@ -87,7 +100,7 @@ internal static class WorkerPool
     private static void WakeChildren(int index)
     {
         long job = Volatile.Read(ref _job);
-        long next = Volatile.Read(ref _next);
+        long next = Volatile.Read(ref Shared.Next);
         if (next >> 32 != job >> 32 || (uint)next >= (uint)job) return;
         int wanted = Volatile.Read(ref _wanted);
         for (int child = 2 * index + 2; child <= 2 * index + 3 && child < wanted; child++)
@@ -100,15 +113,17 @@ internal static class WorkerPool
     /// <summary>Claims and runs items until none are left; the work itself catches its exceptions.</summary>
     private static void Help()
     {
+        long finished = 0;
         while (true)
         {
-            long claim = Interlocked.Increment(ref _next) - 1;
+            long claim = Interlocked.Increment(ref Shared.Next) - 1;
             long job = Volatile.Read(ref _job);
             uint item = (uint)claim;
-            if (claim >> 32 != job >> 32 || item >= (uint)job) return;
+            if (claim >> 32 != job >> 32 || item >= (uint)job) break;
             // The run cannot end before this item is counted done, so its work is still the one set.
             Volatile.Read(ref _work)!((int)item);
-            Interlocked.Increment(ref _done);
+            finished++;
         }
+        if (finished > 0) Interlocked.Add(ref Shared.Done, finished);
     }
 }

@@ -97,6 +97,18 @@ public class SkinnedMeshRendererTests
         rig.Root.Transform.Position += new Vector3(0, 0, 30);
         TestRig.AssertNear(first.Center + new Vector3(0, 0, 30), rig.Renderer.WorldBounds.Center);
 
+        // One bone, then another further down the list, then something that is no bone: the check that stops at
+        // the first moved bone must still have remembered where every later one was.
+        rig.Bone("Spine1").LocalPosition += new Vector3(0, 0, 0.01f);
+        var nudged = rig.Renderer.WorldBounds;
+        rig.Bone("Tail0").LocalPosition += new Vector3(0, 0, -5f);
+        var tailed = rig.Renderer.WorldBounds;
+        Assert.True(tailed.Min.Z < nudged.Min.Z - 4f);
+        runtime.CreateObject("Tag", rig.Root.Transform).Transform.LocalPosition = new Vector3(0, 9, 0);
+        Assert.Equal(tailed, rig.Renderer.WorldBounds);
+        rig.Bone("Tail0").LocalPosition += new Vector3(0, 0, 5f);
+        TestRig.AssertNear(nudged.Min, rig.Renderer.WorldBounds.Min);
+
         // A bone taken out of the skeleton's tree is followed where it went.
         var elsewhere = runtime.CreateObject("Elsewhere");
         head.SetParent(elsewhere.Transform);

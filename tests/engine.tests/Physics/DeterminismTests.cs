@@ -71,6 +71,19 @@ public class DeterminismTests
         Assert.NotEqual(first.hash, Run(12, 150).hash);
     }
 
+    // Jitter's worker threads are one pool for the process: two worlds stepping at once on two threads must not
+    // share them, or each loses tasks to the other.
+    [Fact]
+    public async Task Two_worlds_stepping_at_once_on_worker_threads_each_give_the_single_threaded_results()
+    {
+        var expected = Run(11, 150).hash;
+        for (int round = 0; round < 4; round++)
+        {
+            var hashes = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => Run(11, 150, multiThreaded: true).hash)));
+            Assert.All(hashes, h => Assert.Equal(expected, h));
+        }
+    }
+
     private static (int, int, int) Bits(Vector3 v) =>
         (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }

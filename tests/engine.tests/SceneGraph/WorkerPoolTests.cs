@@ -27,23 +27,55 @@ public class WorkerPoolTests
         }
     }
 
-    [Fact]
-    public void EveryHelperJoinsARunWithAnItemForEach()
+    // Back to back some helpers are still leaving the last run; 3 ms apart all sleep and must be woken; 0.1 ms
+    // apart some are going to sleep as the run starts.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    [InlineData(3000)]
+    public void EveryHelperJoinsARunWithAnItemForEach(int microsecondsBetweenRuns)
     {
         if (WorkerPool.Helpers == 0) return;
-        // Each item waits until all have started: that happens only if every helper was woken.
-        for (int run = 0; run < 20; run++)
+        for (int run = 0; run < 40; run++)
         {
-            int count = WorkerPool.Helpers + 1;
-            using var started = new CountdownEvent(count);
-            int late = 0;
-            Assert.True(WorkerPool.TryRun(count, _ =>
-            {
-                started.Signal();
-                if (!started.Wait(TimeSpan.FromSeconds(20))) Interlocked.Increment(ref late);
-            }));
-            Assert.Equal(0, late);
+            Pause(microsecondsBetweenRuns);
+            AssertEveryHelperJoins();
         }
+    }
+
+    [Fact]
+    public void RunsOfFewItemsBetweenRunsOfManyLeaveNoHelperBehind()
+    {
+        if (WorkerPool.Helpers < 2) return;
+        // A run that wants two helpers passes the others over; the next run that wants them all must still get them.
+        for (int run = 0; run < 40; run++)
+        {
+            int small = 0;
+            Assert.True(WorkerPool.TryRun(2, _ => Interlocked.Increment(ref small)));
+            Assert.Equal(2, small);
+            Pause(run % 2 == 0 ? 0 : 300);
+            AssertEveryHelperJoins();
+        }
+    }
+
+    // Each item waits until all have started: that happens only if every helper was woken.
+    private static void AssertEveryHelperJoins()
+    {
+        int count = WorkerPool.Helpers + 1;
+        using var started = new CountdownEvent(count);
+        int late = 0;
+        Assert.True(WorkerPool.TryRun(count, _ =>
+        {
+            started.Signal();
+            if (!started.Wait(TimeSpan.FromSeconds(20))) Interlocked.Increment(ref late);
+        }));
+        Assert.Equal(0, late);
+    }
+
+    private static void Pause(int microseconds)
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + microseconds * System.Diagnostics.Stopwatch.Frequency / 1_000_000;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
     }
 
     [Fact]
