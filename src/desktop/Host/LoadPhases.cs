@@ -68,7 +68,7 @@ internal sealed class LoadPhases
     }
 
     private readonly Phase _before = new(), _load = new(), _after = new();
-    private readonly List<(long Frame, string Phase, double Ms, double StepMs, double WarmMs)> _slow = new();
+    private readonly List<(long Frame, string Phase, double Ms, double StepMs, double WarmMs, bool Held)> _slow = new();
     private long _frame;
     private long _fixedStepsSeen;
     private bool _loadSeen;
@@ -84,9 +84,9 @@ internal sealed class LoadPhases
     /// <summary>
     /// One presented frame of <paramref name="ms"/>, <paramref name="stepMs"/> of it in the runtime's step (the
     /// rest drawing; <paramref name="warmMs"/> of that in the renderer's load-time warm-up); <paramref name="loading"/>
-    /// if a load was running at its start or end.
+    /// if a load was running at its start or end; <paramref name="held"/> if it kept the last picture (no UI drawn, nothing presented).
     /// </summary>
-    public void Add(double ms, double stepMs, bool loading, bool warm, Runtime runtime, double warmMs = 0)
+    public void Add(double ms, double stepMs, bool loading, bool warm, Runtime runtime, double warmMs = 0, bool held = false)
     {
         _frame++;
         _firstFrameMs ??= SinceProcessStart();
@@ -101,7 +101,7 @@ internal sealed class LoadPhases
         phase.Add(ms, stepMs, steps - _fixedStepsSeen);
         _fixedStepsSeen = steps;
         if (ms > SlowFrameMs && _slow.Count < SlowFramesKept)
-            _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms, stepMs, warmMs));
+            _slow.Add((_frame, loading ? "load" : _loadSeen ? "afterLoad" : "beforeLoad", ms, stepMs, warmMs, held));
         // A load is over for the renderer once its scene is built and every mesh of it was uploaded and drawn once.
         // Its work after the build is the drawing part of the frames until then (uploads and first draws; the new
         // scene's own simulation is not load work).
@@ -168,8 +168,8 @@ internal sealed class LoadPhases
             loads.Add(o);
         }
         var slow = new JsonArray();
-        foreach (var (frame, phase, ms, stepMs, warmMs) in _slow)
-            slow.Add(new JsonObject { ["frame"] = frame, ["phase"] = phase, ["ms"] = Math.Round(ms, 1), ["stepMs"] = Math.Round(stepMs, 1), ["warmMs"] = Math.Round(warmMs, 1) });
+        foreach (var (frame, phase, ms, stepMs, warmMs, held) in _slow)
+            slow.Add(new JsonObject { ["frame"] = frame, ["phase"] = phase, ["ms"] = Math.Round(ms, 1), ["stepMs"] = Math.Round(stepMs, 1), ["warmMs"] = Math.Round(warmMs, 1), ["held"] = held });
         long peak;
         using (var self = Process.GetCurrentProcess()) peak = self.PeakWorkingSet64;
         return new JsonObject

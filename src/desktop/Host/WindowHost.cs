@@ -60,7 +60,7 @@ internal sealed class WindowHost(HostOptions options)
         runtime.Log.Info("Window open.");
         var audio = new RaylibAudioBackend { Log = runtime.Log.Warning };
         if (audio.Init()) runtime.GetSystem<AudioSystem>().Backend = audio;
-        var renderer = new SceneRenderer { RenderScale = options.RenderScale ?? 1f };
+        var renderer = new SceneRenderer { RenderScale = options.RenderScale ?? 1f, Log = runtime.Log.Info };
         // Frames that must come out the same every run do not wait on a worker for the far props' coarser meshes.
         renderer.StaticLods.BuildInline = options.Steady;
         renderer.Shadows.Enabled = options.Shadows;
@@ -96,6 +96,7 @@ internal sealed class WindowHost(HostOptions options)
         var ui = new UiRenderer(options.FontPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf"), runtime.Log.Warning);
         runtime.Resources.Trimmed += renderer.OnResourcesTrimmed;
         runtime.ReportSections["reflection"] = renderer.Reflections.Report;
+        runtime.ReportSections["offFrameBuilds"] = () => renderer.OffFrameReport();
         renderer.Reflections.WaitForGpu = options.ReflectionAB;
         renderer.Passes.WaitForGpu = options.PassSync;
         runtime.ReportSections["shadows"] = () => new
@@ -174,6 +175,8 @@ internal sealed class WindowHost(HostOptions options)
         int drawn = 0;
         int? clickDrawn = null;
         var windowChanges = new WindowEvents(options.WindowChanges);
+        var hold = new LoadFrameHold();
+        runtime.ReportSections["loadFramesHeld"] = () => hold.Held;
         // The frame that built a scene is not played time: rather than a third of a second of physics steps at once,
         // the frames after it make the new world's physics bodies, a slice each with the world frozen (no step,
         // the loading screen drawn between), then one frame runs no fixed step, and play resumes after it.
@@ -237,7 +240,19 @@ internal sealed class WindowHost(HostOptions options)
 
             if (options.ReflectionAB) renderer.Reflections.Skip = stats.Frames / 30 % 2 == 1;
             Raylib.BeginDrawing();
+            // A frame that cannot keep the last picture runs no build of its own behind the loading screen.
+            renderer.FramePresents = !hold.CanHold;
             renderer.Draw(runtime, work.Elapsed.TotalMilliseconds);
+            bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
+            bool mustShow = done || snap || options.Steady || options.FrameShots != null || timed.Peek(runtime.Time.RealTimeAsDouble);
+            if (hold.Hold(runtime.RenderSettings.ViewCovered, work.Elapsed.TotalMilliseconds, mustShow))
+            {
+                // The window keeps showing the last loading screen; what the warm-up drew is cleared next frame.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.PollInputEvents();
+                EndFrame(runtime, renderer, stats, phases, governor, work, loading, ref loadSeen, drawn, held: true, stepMs);
+                continue;
+            }
             ui.Draw(runtime);
             renderer.Passes.Mark(PassTimings.Pass.Ui);
             drawn++;
@@ -245,7 +260,6 @@ internal sealed class WindowHost(HostOptions options)
             if (options.FrameShots is { } shots)
                 foreach (var name in shots.Due(drawn, clickDrawn))
                     SaveScreenshot(name, runtime);
-            bool done = seconds != null && runtime.Time.RealTimeAsDouble + 1e-9 >= seconds.Value;
             if (done && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, runtime);
             if (snap) PlayerScreenshot(runtime);
             if (timed.Due(runtime.Time.RealTimeAsDouble) is { } shot)
@@ -254,26 +268,7 @@ internal sealed class WindowHost(HostOptions options)
                 timed.Done.Add(TimedShots.Note(runtime, runtime.Time.RealTimeAsDouble, Path.GetFullPath(shot.File), saved));
             }
             Raylib.EndDrawing();
-            renderer.Passes.Mark(PassTimings.Pass.Present);
-            double ms = work.Elapsed.TotalMilliseconds;
-            stats.Add(ms);
-            loading |= LoadPhases.Loading(runtime);
-            // Like the report's afterLoad: the play after a load, not the menu before it.
-            loadSeen |= loading;
-            renderer.Passes.EndFrame(loadSeen && !loading);
-            phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime, renderer.WarmMsLastFrame);
-            // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
-            // first load.
-            if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();
-            // After the first frame, so the cold start is not slowed: the rest of the game's code compiles on a
-            // worker while the menu runs, not in the new world's first steps and draws.
-            if (drawn == 1) CodeWarmUp.StartForGame();
-            if (governor != null)
-            {
-                governor.Observe(ms, !loading, renderer.Passes.FrameMs(PassTimings.Pass.Upscale) + renderer.Passes.FrameMs(PassTimings.Pass.Present));
-                renderer.RenderScale = governor.Scale;
-            }
-            if (options.ReflectionAB) renderer.Reflections.CountFrame(ms);
+            EndFrame(runtime, renderer, stats, phases, governor, work, loading, ref loadSeen, drawn, held: false, stepMs);
             if (done) break;
 
             if (!options.Uncapped && !options.Steady)
@@ -283,6 +278,32 @@ internal sealed class WindowHost(HostOptions options)
             }
         }
         return 0;
+    }
+
+    /// <summary>The frame's accounting, for a presented frame and for one that kept the last picture alike.</summary>
+    private void EndFrame(Runtime runtime, SceneRenderer renderer, FrameStats stats, LoadPhases phases, RenderScaleGovernor? governor,
+        Stopwatch work, bool loading, ref bool loadSeen, int drawn, bool held, double stepMs)
+    {
+        renderer.Passes.Mark(PassTimings.Pass.Present);
+        double ms = work.Elapsed.TotalMilliseconds;
+        stats.Add(ms);
+        loading |= LoadPhases.Loading(runtime);
+        // Like the report's afterLoad: the play after a load, not the menu before it.
+        loadSeen |= loading;
+        renderer.Passes.EndFrame(loadSeen && !loading);
+        phases.Add(ms, stepMs, loading, renderer.IsWarm, runtime, renderer.WarmMsLastFrame, held);
+        // Once the start-up's first frames are up, not among them: the physics code compiles on a worker for the
+        // first load.
+        if (runtime.Time.RealTimeAsDouble >= WarmUpAfterSeconds) PhysicsWarmUp.Start();
+        // After the first frame, so the cold start is not slowed: the rest of the game's code compiles on a
+        // worker while the menu runs, not in the new world's first steps and draws.
+        if (drawn == 1 && !held) CodeWarmUp.StartForGame();
+        if (governor != null)
+        {
+            governor.Observe(ms, !loading, renderer.Passes.FrameMs(PassTimings.Pass.Upscale) + renderer.Passes.FrameMs(PassTimings.Pass.Present));
+            renderer.RenderScale = governor.Scale;
+        }
+        if (options.ReflectionAB) renderer.Reflections.CountFrame(ms);
     }
 
     private bool _cursorLocked;

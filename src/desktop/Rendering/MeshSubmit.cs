@@ -20,6 +20,7 @@ internal static unsafe class MeshSubmit
         if (mesh.VaoId == 0 || locs[(int)ShaderLocationIndex.ColorSpecular] != -1 || locs[(int)ShaderLocationIndex.MatrixView] != -1
             || locs[(int)ShaderLocationIndex.MatrixProjection] != -1)
         {
+            if (DrawCapture.Active) { DrawCapture.Miss(); return 0; }
             Raylib.DrawMesh(mesh, material, transform);
             return 0;
         }
@@ -51,10 +52,17 @@ internal static unsafe class MeshSubmit
         }
         if (!Rlgl.EnableVertexArray(mesh.VaoId))
         {
+            if (DrawCapture.Active) { DrawCapture.Miss(); return 0; }
             Raylib.DrawMesh(mesh, material, transform);
             return 0;
         }
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, projection));
+        if (DrawCapture.Active)
+        {
+            DrawCapture.Record();
+            Rlgl.DisableVertexArray();
+            return 0;
+        }
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
         Rlgl.DisableVertexArray();

@@ -80,6 +80,7 @@ internal sealed class ParticleDrawer : IDisposable
 
     private static void WarmQuad(uint texture, Vector3 at, Vector3 r, Vector3 u)
     {
+        if (DrawCapture.TakesQuad(texture)) return;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 128);

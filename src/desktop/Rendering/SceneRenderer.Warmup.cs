@@ -105,7 +105,7 @@ internal sealed partial class SceneRenderer
     private const double NewCodeMs = 8.0;
 
     /// <summary>One step of the variants' warm-up: a target (the window, or a texture like the mirror's and the scaled view's) and what is drawn into it.</summary>
-    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false);
+    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false, bool Prebuild = false);
 
     private List<VariantStep>? _variantSteps;
     private int _variantNext;
@@ -137,6 +137,7 @@ internal sealed partial class SceneRenderer
         while (_variantNext < _variantSteps.Count)
         {
             if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
+            if (!BuiltOffFrame(runtime, cam, clock, budgetMs)) return false;
             var step = _variantSteps[_variantNext++];
             double stepStart = clock.Elapsed.TotalMilliseconds;
             if (step.Draw == null)
@@ -147,19 +148,8 @@ internal sealed partial class SceneRenderer
                 if (clock.Elapsed.TotalMilliseconds - stepStart > NewCodeMs) return false;
                 continue;
             }
-            if (step.IntoTexture) Raylib.BeginTextureMode(_warmView);
-            else Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
-            _materials.ForceLakes = step.Lakes;
-            var ctx = BeginCamera(runtime, cam);
-            _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
-            bool masked = step.Masked && WriteMask.Off();
-            step.Draw(ctx);
-            Rlgl.DrawRenderBatchActive();
-            if (masked) WriteMask.On();
-            EndCamera();
-            _materials.ForceLakes = null;
-            if (step.IntoTexture) Raylib.EndTextureMode();
-            else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            RunStep(runtime, cam, step);
+            NoteOffFrame(_variantNext - 1, clock.Elapsed.TotalMilliseconds - stepStart <= NewCodeMs);
             // A build of new code takes tens of milliseconds or more: one to a frame keeps the loading screen moving.
             if (clock.Elapsed.TotalMilliseconds - stepStart > NewCodeMs) return false;
         }
@@ -179,6 +169,23 @@ internal sealed partial class SceneRenderer
         if (clock.Elapsed.TotalMilliseconds > budgetMs) return false;
         SceneTarget.Stretch(_warmView.Texture, WarmWidth, WarmHeight);
         return true;
+    }
+
+    private void RunStep(Runtime runtime, Evosaur.Engine.Camera cam, VariantStep step)
+    {
+        if (step.IntoTexture) Raylib.BeginTextureMode(_warmView);
+        else Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
+        _materials.ForceLakes = step.Lakes;
+        var ctx = BeginCamera(runtime, cam);
+        _waterTint.SetFrame(runtime, ctx.Frustum, cam.CullingMask);
+        bool masked = step.Masked && WriteMask.Off();
+        step.Draw!(ctx);
+        Rlgl.DrawRenderBatchActive();
+        if (masked) WriteMask.On();
+        EndCamera();
+        _materials.ForceLakes = null;
+        if (step.IntoTexture) Raylib.EndTextureMode();
+        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     /// <summary>What the variants' warm-up draws: one renderer (or static chunk mesh) per drawer, texture and see-through kind, in both builds and targets.</summary>
@@ -210,19 +217,21 @@ internal sealed partial class SceneRenderer
                 foreach (var draw in lit)
                 {
                     if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
-                    steps.Add(new VariantStep(texture, lakes, draw));
+                    // The lakes' build is left to the frame: the worker's builds of it were never found by the
+                    // window's draws here (the same state drawn twice on the window's own context was).
+                    steps.Add(new VariantStep(texture, lakes, draw, Prebuild: !lakes));
                 }
             if (texture) steps.Add(new VariantStep(true, null, null));
             foreach (var r in water)
             {
                 if (texture) steps.Add(new VariantStep(false, null, ctx => _water.Draw(r, ctx), Masked: true));
-                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx)));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx), Prebuild: true));
                 // A lake out of the warm-up camera's sight has no mirror yet: its water over one is met in play.
-                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror())));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror()), Prebuild: true));
             }
             if (texture) steps.Add(new VariantStep(false, null, ctx => _shadows.Warm(ctx), Masked: true));
-            steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx)));
-            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
+            steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx), Prebuild: true));
+            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx), Prebuild: true));
         }
         return steps;
     }
@@ -232,6 +241,8 @@ internal sealed partial class SceneRenderer
     {
         _variantSteps = null;
         _variantNext = 0;
+        _captureNext = 0;
+        _tickets.Clear();
         _skyWarmed = false;
     }
 

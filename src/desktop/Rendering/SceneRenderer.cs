@@ -94,6 +94,7 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             ResetVariants();
             ReleaseWarmView();
+            StopOffFrame();
         }
         SetCookie(runtime);
         _batches.Refresh(runtime.RenderRegistry.Renderers);
@@ -264,6 +265,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeOffFrame();
         ReleaseWarmView();
         _water.Dispose();
         _reflections.Dispose();

@@ -108,6 +108,12 @@ internal sealed unsafe class ShadowBlobs : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (DrawCapture.TakesQuad(_texture.Id))
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            return;
+        }
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Color4ub(0, 0, 0, 128);

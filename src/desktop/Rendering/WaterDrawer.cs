@@ -73,6 +73,11 @@ internal sealed unsafe class WaterDrawer : IDisposable
         foreach (var part in gpu.Parts)
         {
             if (part.Mesh.VertexCount == 0) continue;
+            if (DrawCapture.Active)
+            {
+                DrawCapture.Record((int)_shader.Id, (int)maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+                continue;
+            }
             Raylib.DrawMesh(part.Mesh, _material, model);
             ctx.Triangles += part.Mesh.TriangleCount;
         }

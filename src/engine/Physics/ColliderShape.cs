@@ -32,6 +32,19 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     /// </summary>
     JVector IDynamicTreeProxy.Velocity => BoxVelocityStep >= 0 ? BoxVelocity + Velocity : Velocity;
 
+    /// <summary>
+    /// Re-inserts the shape into the tree with <paramref name="margin"/> of room all round on top of the room the tree
+    /// gives for its velocity: a bone swings back and forth with the pose, where that room lies only ahead. The tree
+    /// reads the world box once, for the node's box; the world box itself, and so every pair tested, stays as it is.
+    /// </summary>
+    public void ReinsertWithRoom(DynamicTree tree, float margin, Action<DynamicTree, IDynamicTreeProxy> reinsert)
+    {
+        var box = WorldBoundingBox;
+        WorldBoundingBox = new JBoundingBox(box.Min - new JVector(margin), box.Max + new JVector(margin));
+        try { reinsert(tree, this); }
+        finally { WorldBoundingBox = box; }
+    }
+
     private bool _skipBox;
     private bool _boxKnown;
     private JQuaternion _boxOrientation;

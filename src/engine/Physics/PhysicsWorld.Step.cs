@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies) FollowTransform(rb);
         _stepSeconds = fixedDelta;
         PlaceColliders();
-        _broadphaseStale = false;
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
         // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
         // paused so they leave the cores to the rest of the frame. Results are the same either way.
@@ -30,14 +29,9 @@ public sealed partial class PhysicsWorld
         long t1;
         try
         {
-            if (_broadphaseStale)
-            {
-                // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the
-                // way the step itself re-inserts them.
-                _world.DynamicTree.Update(threads, fixedDelta);
-                if (threads) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-                _movedBeforeStep += _world.DynamicTree.UpdatedProxyCount;
-            }
+            // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the way
+            // the step itself re-inserts them.
+            ReinsertLeaving();
             t1 = Stopwatch.GetTimestamp();
             StepCount++;
             Contacts.BeginStep(StepCount);
@@ -227,7 +221,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The read-only half of <see cref="KeepInBroadphase"/>, done beside the placement on the body's own thread:
     /// fresh world boxes for a moved body (a shape its placement just moved has one already) and whether any of them
-    /// left its box in the tree, and whether all those were awake. Nothing in the tree changes while colliders are
+    /// left its box in the tree or would leave it in the step (<see cref="FitsAhead"/>), and whether all those were awake. Nothing in the tree changes while colliders are
     /// placed, and the other bodies' turns in <see cref="BeforeStep"/> re-insert only their own shapes and only wake
     /// shapes, so the answer still holds when the body's own turn acts on it in order.
     /// </summary>
@@ -237,6 +231,7 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         bool left = false, awake = true;
         int refreshed = 0;
+        var ahead = Ahead(body);
         foreach (var shape in body.Shapes)
         {
             if (refreshBoxes && !(shape is ColliderShape cs && cs.PlacedInStep == StepCount))
@@ -245,7 +240,7 @@ public sealed partial class PhysicsWorld
                 refreshed++;
             }
             if (shape is ColliderShape moving) TrackBoxMotion(moving);
-            if (nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            if (FitsAhead(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox, shape.WorldBoundingBox, ahead)) continue;
             left = true;
             if (!tree.IsActive(shape)) awake = false;
         }
@@ -267,7 +262,7 @@ public sealed partial class PhysicsWorld
         {
             _boxesRefreshed += rb.StepBoxesRefreshed;
             // Shapes only wake between the check and here, so shapes that were awake then are re-inserted together.
-            if (rb.StepLeftBox && rb.StepLeftAwake) _broadphaseStale = true;
+            if (rb.StepLeftBox && rb.StepLeftAwake) QueueLeaving(body);
             else if (rb.StepLeftBox) KeepInBroadphase(body, refreshBoxes: false);
         }
         else if (teleported || shapesMoved) KeepInBroadphase(body, refreshBoxes: teleported);
@@ -319,14 +314,11 @@ public sealed partial class PhysicsWorld
         rb.Acceleration = rb.VelocityChange = rb.Torque = rb.AngularAcceleration = rb.AngularVelocityChange = rb.AngularImpulse = Vector3.Zero;
     }
 
-    /// <summary>Set when a moving shape left its broadphase box before the step.</summary>
-    private bool _broadphaseStale;
-
     /// <summary>
     /// Shapes moved by code between steps can leave the boxes the broadphase knows them by. Jitter would only
     /// notice at the end of the step, and whether the pairs it tests meanwhile still include a stale one depends
     /// on its hash layout, which differs between processes. Such shapes are re-registered before the step:
-    /// those of moving bodies together (<see cref="_broadphaseStale"/>), others one by one.
+    /// those of moving bodies together (<see cref="ReinsertLeaving"/>), others one by one.
     /// </summary>
     private void KeepInBroadphase(JBody body, bool refreshBoxes)
     {
@@ -340,7 +332,7 @@ public sealed partial class PhysicsWorld
             }
             var box = shape.WorldBoundingBox;
             if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) continue;
-            if (tree.IsActive(shape)) _broadphaseStale = true;
+            if (tree.IsActive(shape)) _leaving.Add(shape);
             else
             {
                 tree.Update(shape);

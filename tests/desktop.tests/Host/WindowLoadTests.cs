@@ -54,6 +54,30 @@ public class WindowLoadTests
         Assert.True(grass.g > grass.r && grass.g > grass.b, $"ground {grass}");
     }
 
+    /// <summary>
+    /// A first run on a new machine: with an empty shader cache, a software GL's costly pixel builds of the warm-up
+    /// are made on the worker's shared context, and the window's own draws then find them built.
+    /// </summary>
+    [DisplayFact]
+    public void WithAnEmptyShaderCacheTheWarmUpsBuildsAreMadeOnTheWorker()
+    {
+        var dir = HostProcess.NewWorkDir();
+        var cache = Path.Combine(dir, "shader-cache");
+        Directory.CreateDirectory(cache);
+        var r = HostProcess.Run($"--scene 1 --load 2@0.5 --seconds 9 --uncapped --report report.json --data-dir \"{dir}\"", dir, timeoutSeconds: 240,
+            environment: new Dictionary<string, string?> { ["MESA_SHADER_CACHE_DIR"] = cache });
+        Assert.True(r.ExitCode == 0, r.Output);
+        var rep = r.Report!;
+        if (!((string)rep["render"]!["glRenderer"]!).Contains("llvmpipe", StringComparison.Ordinal)) return;
+        Assert.Contains("Draw code is built on a worker's shared GL context", r.Output);
+        var builds = rep["offFrameBuilds"]!;
+        Assert.False((bool)builds["failed"]!, builds.ToJsonString());
+        Assert.True((long)builds["built"]! > 0, builds.ToJsonString());
+        // Most of what it built, the window's draws took from the cache instead of building it again.
+        Assert.True((long)builds["served"]! > (long)builds["missed"]!, builds.ToJsonString());
+        Assert.Equal("Play", (string)rep["activeScene"]!["name"]!);
+    }
+
     [DisplayFact]
     public void AtHalfRenderScaleTheWorldStillFillsTheWindow()
     {

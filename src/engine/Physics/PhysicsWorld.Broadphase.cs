@@ -1,0 +1,82 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Evosaur.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Room all round a bone's shape gets in the tree when it is re-inserted before the step, beside the room ahead
+    /// for its motion: about a quarter fewer re-insertions of 500 walkers, before the step and in it.
+    /// </summary>
+    internal const float PoseRoom = 0.5f;
+
+    /// <summary>Awake shapes that left their tree boxes before the step, in body order.</summary>
+    private readonly List<RigidBodyShape> _leaving = new();
+
+    private static readonly Action<DynamicTree, IDynamicTreeProxy> Reinsert = TreeAccess.Reinsert;
+
+    /// <summary>Queues the body's awake shapes that are out of their boxes in the tree, or about to leave them in the step.</summary>
+    private void QueueLeaving(JBody body)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        var ahead = Ahead(body);
+        foreach (var shape in body.Shapes)
+            if (!FitsAhead(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox, shape.WorldBoundingBox, ahead))
+                _leaving.Add(shape);
+    }
+
+    /// <summary>How far the step is to carry the body (its velocity now, before the solver's say).</summary>
+    private JVector Ahead(JBody body) => body.Data.Velocity * _stepSeconds;
+
+    /// <summary>
+    /// Whether the box lies in its tree box now and where the step's motion takes it. A shape that would leave during
+    /// the step is re-inserted before it, with the room all round that the step's own re-insertion cannot give.
+    /// </summary>
+    private static bool FitsAhead(in TreeBox node, in JBoundingBox box, in JVector ahead) =>
+        node.Contains(box) && (ahead == JVector.Zero || node.Contains(new JBoundingBox(box.Min + ahead, box.Max + ahead)));
+
+    /// <summary>
+    /// Re-inserts the queued shapes with the routine the tree's own update uses for the shapes it finds out of their
+    /// boxes (room for their motion, a search from where they were), then finds their new pairs, and drops a slice of
+    /// stale pairs as that update does. The update would first refresh and check the box of every awake shape in the
+    /// world, which the placement has done already for the bodies that moved, and three of its parts wake and wait for
+    /// all of Jitter's workers, which then spin until the step; on this thread alone the pair search of a few hundred
+    /// shapes takes less than that wake. The pairs tested, and so every contact, are the same.
+    /// </summary>
+    private void ReinsertLeaving()
+    {
+        int count = _leaving.Count;
+        if (count == 0) return;
+        var tree = _world.DynamicTree;
+        TreeAccess.PrunePairs(tree);
+        foreach (var shape in _leaving)
+        {
+            if (shape is ColliderShape bone) bone.ReinsertWithRoom(tree, PoseRoom, Reinsert);
+            else TreeAccess.Reinsert(tree, shape);
+        }
+        for (int i = 0; i < count; i++) TreeAccess.AddOverlaps(tree, tree.Root, ((IDynamicTreeProxy)_leaving[i]).NodePtr);
+        _movedBeforeStep += count;
+        _leaving.Clear();
+    }
+
+    /// <summary>
+    /// The parts of <see cref="DynamicTree.Update(bool, float)"/> that act on the proxies it found out of their boxes
+    /// and on stale pairs, which Jitter 2.13 keeps private. Bound by name when first called: a Jitter whose names
+    /// differ fails every physics test that moves a shape.
+    /// </summary>
+    private static class TreeAccess
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
+        public static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
+        public static extern void AddOverlaps(DynamicTree tree, int index, int node);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
+        public static extern void PrunePairs(DynamicTree tree);
+    }
+}
