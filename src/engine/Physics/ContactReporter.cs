@@ -27,9 +27,6 @@ internal sealed class ContactReporter
         public readonly Collision ForB = new();
     }
 
-    private enum Kind { Stay, Exit, TriggerEnter, TriggerStay, TriggerExit }
-
-    private static readonly Comparison<Pair> ByKey = (x, y) => x.Key.CompareTo(y.Key);
 
     private readonly Runtime _runtime;
     private readonly Dictionary<long, Pair> _contacts = new();
@@ -37,6 +34,7 @@ internal sealed class ContactReporter
     private readonly ConcurrentDictionary<long, Pair> _triggers = new();
     private readonly List<Pair> _current = new();
     private readonly List<Pair> _ended = new();
+    private long[] _keys = new long[64];
     private readonly Stack<Pair> _pool = new(); // pairs come and go as feet touch down and lift
     private readonly object _triggerLock = new();
     private int _step;
@@ -75,17 +73,39 @@ internal sealed class ContactReporter
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i].Body;
+            var rb = bodies[i];
+            var body = rb.Body;
             if (body == null) continue;
+            // A body's arbiters mostly join the same few colliders (a foot on many terrain triangles): the last
+            // collider found for a shape and the last pair are asked first.
+            ulong lastShape = 0;
+            Collider? lastOwn = null;
+            Pair? lastPair = null;
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
                 int live = (int)((cd.UsageMask | (cd.UsageMask >> 4)) & 0xF);
                 if (live == 0) continue;
-                var c1 = Lookup(arbiter.Body1, cd.Key.Key1);
-                var c2 = Lookup(arbiter.Body2, cd.Key.Key2);
+                bool first = ReferenceEquals(arbiter.Body1, body);
+                var other = first ? arbiter.Body2 : arbiter.Body1;
+                // Between two registered bodies the arbiter is in both lists: it is read from its first body's.
+                if (!first && other.Tag is RigidBody { Registered: true } otherRb && ReferenceEquals(otherRb.Body, other)) continue;
+                ulong ownShape = first ? cd.Key.Key1 : cd.Key.Key2;
+                Collider? own;
+                if (lastOwn != null && ownShape == lastShape) own = lastOwn;
+                else
+                {
+                    own = Lookup(rb, ownShape);
+                    lastShape = ownShape;
+                    lastOwn = own;
+                }
+                var otherCollider = Lookup(other, first ? cd.Key.Key2 : cd.Key.Key1);
+                var (c1, c2) = first ? (own, otherCollider) : (otherCollider, own);
                 if (c1 == null || c2 == null || c1.IsTrigger || c2.IsTrigger) continue;
-                var p = Get(_contacts, c1, c2);
+                var p = lastPair != null && ((ReferenceEquals(lastPair.A, c1) && ReferenceEquals(lastPair.B, c2)) || (ReferenceEquals(lastPair.A, c2) && ReferenceEquals(lastPair.B, c1)))
+                    ? lastPair
+                    : Get(_contacts, c1, c2);
+                lastPair = p;
                 // Several shape pairs can join the same colliders (terrain triangles): keep the lowest.
                 if (p.Seen == _step && (cd.Key.Key1 > p.Key1 || (cd.Key.Key1 == p.Key1 && cd.Key.Key2 >= p.Key2))) continue;
                 p.Seen = _step;
@@ -110,16 +130,16 @@ internal sealed class ContactReporter
             if (p.Seen == _step) { if (!p.Asleep) _current.Add(p); }
             else _ended.Add(p);
         }
-        _current.Sort(ByKey);
-        _ended.Sort(ByKey);
+        SortByKey(_current);
+        SortByKey(_ended);
         foreach (var p in _ended)
         {
             _contacts.Remove(p.Key);
-            if (Alive(p.A) && Alive(p.B)) Report(p, Kind.Exit);
+            if (Alive(p.A) && Alive(p.B)) Report(p, ContactHook.Exit);
             Recycle(p);
         }
         foreach (var p in _current)
-            if (Alive(p.A) && Alive(p.B)) Report(p, Kind.Stay);
+            if (Alive(p.A) && Alive(p.B)) Report(p, ContactHook.Stay);
 
         // Trigger overlaps. The narrow phase skips pairs whose bodies all sleep: those stay as they were.
         _current.Clear();
@@ -130,24 +150,36 @@ internal sealed class ContactReporter
             else if (!Alive(p.A) || !Alive(p.B)) _ended.Add(p);
             else if (!(Resting(p.A) && Resting(p.B))) _ended.Add(p);
         }
-        _current.Sort(ByKey);
-        _ended.Sort(ByKey);
+        SortByKey(_current);
+        SortByKey(_ended);
         foreach (var p in _ended)
         {
             _triggers.TryRemove(p.Key, out _);
-            if (p.Entered && Alive(p.A) && Alive(p.B)) Report(p, Kind.TriggerExit);
+            if (p.Entered && Alive(p.A) && Alive(p.B)) Report(p, ContactHook.TriggerExit);
             Recycle(p);
         }
         foreach (var p in _current)
         {
             if (!Alive(p.A) || !Alive(p.B)) continue;
-            if (p.Entered) Report(p, Kind.TriggerStay);
+            if (p.Entered) Report(p, ContactHook.TriggerStay);
             else
             {
                 p.Entered = true;
-                Report(p, Kind.TriggerEnter);
+                Report(p, ContactHook.TriggerEnter);
             }
         }
+    }
+
+    // Keys are unique, so sorting the pairs by a copy of their keys gives the one order there is.
+    private void SortByKey(List<Pair> pairs)
+    {
+        int n = pairs.Count;
+        if (n < 2) return;
+        if (_keys.Length < n) _keys = new long[Math.Max(n, _keys.Length * 2)];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
+        var keys = _keys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) keys[i] = items[i].Key;
+        keys.Sort(items);
     }
 
     /// <summary>Forgets every pair with this collider, without reports (it was removed or rebuilt).</summary>
@@ -204,20 +236,19 @@ internal sealed class ContactReporter
         _pool.Push(p);
     }
 
-    private static Collider? Lookup(JBody body, ulong shapeId)
+    private static Collider? Lookup(JBody body, ulong shapeId) => body.Tag switch
     {
-        switch (body.Tag)
-        {
-            case Collider c:
-                return c;
-            case RigidBody rb:
-                var list = rb.Colliders;
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i].Shape is { } s && s.ShapeId == shapeId) return list[i];
-                return null;
-            default:
-                return null;
-        }
+        Collider c => c,
+        RigidBody rb => Lookup(rb, shapeId),
+        _ => null,
+    };
+
+    private static Collider? Lookup(RigidBody rb, ulong shapeId)
+    {
+        var list = rb.Colliders;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Shape is { } s && s.ShapeId == shapeId) return list[i];
+        return null;
     }
 
     private static bool Alive(Collider c) => c.Registered && !c.IsDestroyed;
@@ -225,9 +256,9 @@ internal sealed class ContactReporter
     // Pairs whose bodies all sleep are not tested again; kinematic bodies are looked up every step.
     private static bool Resting(Collider c) => c.Owner is not { } rb || (!rb.IsKinematic && rb.Body is not { IsActive: true });
 
-    private void Report(Pair p, Kind kind)
+    private void Report(Pair p, ContactHook kind)
     {
-        if (kind is Kind.Stay or Kind.Exit)
+        if (kind is ContactHook.Stay or ContactHook.Exit)
         {
             Fill(p.ForA, p.B, p.A, p.Point, -p.Normal);
             Fill(p.ForB, p.A, p.B, p.Point, p.Normal);
@@ -246,28 +277,31 @@ internal sealed class ContactReporter
     }
 
     /// <summary>To the components of the collider's body object (or its own object when static), and of its own object when that differs.</summary>
-    private void Deliver(Collider self, Kind kind, Collision collision, Collider other)
+    private void Deliver(Collider self, ContactHook kind, Collision collision, Collider other)
     {
         var owner = self.Owner?.SceneObject ?? self.SceneObject;
         Send(owner, kind, collision, other);
         if (!ReferenceEquals(owner, self.SceneObject)) Send(self.SceneObject, kind, collision, other);
     }
 
-    private void Send(SceneObject target, Kind kind, Collision collision, Collider other)
+    private void Send(SceneObject target, ContactHook kind, Collision collision, Collider other)
     {
-        var comps = target.Components;
+        int hook = 1 << (int)kind;
+        if ((target.ContactHooks & hook) == 0) return;
+        var comps = target.ComponentItems;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
+            // Most components on a body (renderers, sources, the collider itself) take no reports at all.
+            if ((c.TypeInfo.ContactHooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)
                 {
-                    case Kind.Stay: c.OnCollisionStay(collision); break;
-                    case Kind.Exit: c.OnCollisionExit(collision); break;
-                    case Kind.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case Kind.TriggerStay: c.OnTriggerStay(other); break;
+                    case ContactHook.Stay: c.OnCollisionStay(collision); break;
+                    case ContactHook.Exit: c.OnCollisionExit(collision); break;
+                    case ContactHook.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case ContactHook.TriggerStay: c.OnTriggerStay(other); break;
                     default: c.OnTriggerExit(other); break;
                 }
             }

@@ -86,6 +86,11 @@ public abstract class Component
 
     private bool _lateUpdateIdle;
 
+    private ComponentTypeInfo? _typeInfo;
+
+    /// <summary>What the hooks of this component's type are, looked up once.</summary>
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Of(GetType());
+
     /// <summary>Cache lines this component's fields reach over, set when it starts running.</summary>
     internal int PrefetchLines = 3;
 

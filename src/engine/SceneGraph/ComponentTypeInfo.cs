@@ -13,6 +13,9 @@ internal sealed class ComponentTypeInfo
     public bool LateUpdate { get; private init; }
     public bool WillRender { get; private init; }
 
+    /// <summary>The contact reports the type handles, one bit per <see cref="ContactHook"/>.</summary>
+    public int ContactHooks { get; private init; }
+
     /// <summary>About how many cache lines an instance spans (at most 16), for <see cref="CachePrefetch"/>.</summary>
     public int Lines { get; private init; }
 
@@ -22,6 +25,11 @@ internal sealed class ComponentTypeInfo
         Update = Overrides(type, "Update"),
         LateUpdate = Overrides(type, "LateUpdate"),
         WillRender = Overrides(type, "OnWillRenderObject"),
+        ContactHooks = (Overrides(type, "OnCollisionStay", typeof(Collision)) ? 1 << (int)ContactHook.Stay : 0) |
+                       (Overrides(type, "OnCollisionExit", typeof(Collision)) ? 1 << (int)ContactHook.Exit : 0) |
+                       (Overrides(type, "OnTriggerEnter", typeof(Collider)) ? 1 << (int)ContactHook.TriggerEnter : 0) |
+                       (Overrides(type, "OnTriggerStay", typeof(Collider)) ? 1 << (int)ContactHook.TriggerStay : 0) |
+                       (Overrides(type, "OnTriggerExit", typeof(Collider)) ? 1 << (int)ContactHook.TriggerExit : 0),
         Lines = Math.Clamp((InstanceBytes(type) + 16 + 63) / 64, 1, 16),
     });
 
@@ -47,9 +55,12 @@ internal sealed class ComponentTypeInfo
         return Math.Max(sum, 1);
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }
+
+/// <summary>The contact reports a component can handle.</summary>
+internal enum ContactHook { Stay, Exit, TriggerEnter, TriggerStay, TriggerExit }

@@ -50,6 +50,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components themselves, for engine loops that run thousands of times a step.</summary>
+    internal List<Component> ComponentItems => _components;
+
+    /// <summary>The contact reports any of the components takes (bits of <see cref="ContactHook"/>), so objects that take none are passed over untouched.</summary>
+    internal int ContactHooks { get; private set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public T AddComponent<T>() where T : Component, new()
@@ -72,6 +78,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object \"{Name}\".");
         c.Bind(this);
         _components.Add(c);
+        ContactHooks |= c.TypeInfo.ContactHooks;
         Component.EnabledChanges++;
         Runtime.OnComponentAdded(c);
     }
@@ -79,6 +86,9 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        int hooks = 0;
+        foreach (var other in _components) hooks |= other.TypeInfo.ContactHooks;
+        ContactHooks = hooks;
         Component.EnabledChanges++;
     }
 

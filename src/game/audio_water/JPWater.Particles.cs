@@ -9,6 +9,11 @@ public partial class JPWater
     private static readonly int MoveHash = Animator.StringToHash("Move");
     private readonly List<AudioSource> _sources = new(2);
 
+    // The creature of the last root asked about: a dinosaur's colliders in the water come one after another.
+    private SceneObject? _lastRoot;
+    private RigidBody? _lastBody;
+    private Creature? _lastCreature;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (useParticlesFx) Particle(other, splash);
@@ -24,13 +29,29 @@ public partial class JPWater
         if (useParticlesFx) Particle(other, splash);
     }
 
+    /// <summary>
+    /// The creature of a root tagged "Creature" that carries a rigid body, as <c>GetComponent</c> finds them. Components
+    /// are only added after others or destroyed, so live remembered ones are still the first of their kind.
+    /// </summary>
+    private Creature? BodyCreatureOf(SceneObject root)
+    {
+        if (!ReferenceEquals(root, _lastRoot) || _lastBody is not { IsDestroyed: false } || _lastCreature is not { IsDestroyed: false })
+        {
+            _lastRoot = null;
+            var rb = root.GetComponent<RigidBody>();
+            var c = rb == null ? null : root.GetComponent<Creature>();
+            if (c == null) return null;
+            (_lastRoot, _lastBody, _lastCreature) = (root, rb, c);
+        }
+        return root.Tag == "Creature" ? _lastCreature : null;
+    }
+
     /// <summary>A splash or ripple where a dinosaur's collider meets the surface, and its water height.</summary>
     public void Particle(Collider col, Template? fx)
     {
         count += Time.FixedDeltaTime;
         var root = col.Transform.Root.SceneObject;
-        if (root.GetComponent<RigidBody>() == null || root.Tag != "Creature") return;
-        var d = root.GetComponent<Creature>();
+        var d = BodyCreatureOf(root);
         if (d == null) return;
         float height = WaterHeight;
         d.waterY = height;

@@ -35,7 +35,7 @@ public abstract partial class Creature
             return;
         }
 
-        var other = root.GetComponent<Creature>();
+        var other = ContactCreatureOf(root);
         if (other == null || ReferenceEquals(other, this)) return;
         objCOL = other.SceneObject;
 
@@ -56,6 +56,22 @@ public abstract partial class Creature
             if (other.Head != null) lookTGT = other.Head.Position;
             posCOL = point;
         }
+    }
+
+    private SceneObject? _contactRoot;
+    private Creature? _contactCreature;
+
+    /// <summary>
+    /// The creature on a touching hierarchy's root, as <c>GetComponent</c> finds it: each of the other's touching colliders
+    /// reports every step, so the last one is remembered (components are only added after others or destroyed, so a
+    /// live remembered one is still the first).
+    /// </summary>
+    private Creature? ContactCreatureOf(SceneObject root)
+    {
+        if (ReferenceEquals(root, _contactRoot) && _contactCreature is { IsDestroyed: false } known) return known;
+        var c = root.GetComponent<Creature>();
+        (_contactRoot, _contactCreature) = c == null ? (null, null) : (root, c);
+        return c;
     }
 
     /// <summary>Contact ended: the collision partner is forgotten, whatever it was.</summary>

@@ -71,6 +71,29 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_handler_added_during_a_contact_hears_the_next_step_and_a_destroyed_one_no_more()
+    {
+        using var rt = NewRuntime();
+        var ground = StaticBox(rt, "Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        DynamicBox(rt, "Box", new Vector3(0, 0.6f, 0), Vector3.One);
+        rt.Steps(30);
+        // The ground's object took no reports until now.
+        var late = ground.SceneObject.AddComponent<ReportLog>();
+        rt.Steps(1);
+        Assert.Equal(1, late.Count("stay", rt.Physics().StepCount));
+
+        var second = ground.SceneObject.AddComponent<ReportLog>();
+        rt.Destroy(late);
+        rt.Steps(2);
+        int now = rt.Physics().StepCount;
+        Assert.Equal(0, late.Count("stay", now));
+        Assert.Equal(1, second.Count("stay", now));
+        rt.Destroy(second);
+        rt.Steps(2);
+        Assert.Equal(0, second.Count("stay", rt.Physics().StepCount));
+    }
+
+    [Fact]
     public void Triggers_report_enter_stay_and_exit_to_both_sides_and_never_block()
     {
         using var rt = NewRuntime();
