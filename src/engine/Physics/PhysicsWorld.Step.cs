@@ -382,39 +382,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private HierarchyBatches<RigidBody>? _writeBack;
     private Action<RigidBody, Exception>? _writeBackFailed;
 
     /// <summary>
-    /// Poses go back to the transforms; bodies on hierarchy roots write only their own trees, so those next to
-    /// each other in the list share the cores.
+    /// Poses go back to the transforms, in order: a body's write-back is a few field writes now that a transform
+    /// write marks only its own tree, 0.1–0.2 ms for 500 walkers in order against 0.25–0.4 ms spread over the
+    /// cores (waking the helpers cost more than the work).
     /// </summary>
     private void WriteBackPoses()
     {
-        if (!Runtime.Options.ParallelHooks)
-        {
-            foreach (var rb in _bodies) AfterStep(rb);
-            return;
-        }
-        var batch = _writeBack ??= new HierarchyBatches<RigidBody>(AfterStep);
         _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e);
         foreach (var rb in _bodies)
         {
-            // Resting dynamic bodies write nothing back: not worth a thread.
-            if (rb.Body is { IsActive: false } && !rb.IsKinematic && rb.PoseKnown)
+            try
             {
                 AfterStep(rb);
-                continue;
             }
-            if (rb.Transform.Parent == null)
+            catch (Exception e)
             {
-                batch.Add(rb, rb.Transform);
-                continue;
+                _writeBackFailed(rb, e);
             }
-            batch.Run(parallel: true, _writeBackFailed);
-            AfterStep(rb);
         }
-        batch.Run(parallel: true, _writeBackFailed);
     }
 
     private static void AfterStep(RigidBody rb)
