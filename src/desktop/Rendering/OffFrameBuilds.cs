@@ -45,6 +45,14 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
             log?.Invoke("Draw code is built in the loading screen's frames (EVOSAUR_GL_BUILDS=off).");
             return null;
         }
+        // Only where it was measured to pay: a software GL builds a draw's code on the draw, a GPU's driver mostly
+        // when the program is linked, and a second context is one more thing a driver can get wrong.
+        var renderer = GlInfo.Renderer();
+        if (!GlInfo.IsSoftware(renderer))
+        {
+            log?.Invoke($"Draw code is built in the loading screen's frames: the GL is not a software one ({renderer}).");
+            return null;
+        }
         if (GlCalls.Instance is not { } gl)
         {
             log?.Invoke("Draw code is built in the loading screen's frames: the GL library lacks an entry point.");
