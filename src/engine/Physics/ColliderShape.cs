@@ -37,11 +37,11 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     /// gives for its velocity: a bone swings back and forth with the pose, where that room lies only ahead. The tree
     /// reads the world box once, for the node's box; the world box itself, and so every pair tested, stays as it is.
     /// </summary>
-    public void ReinsertWithRoom(DynamicTree tree, float margin, Action<DynamicTree, IDynamicTreeProxy> reinsert)
+    public void ReinsertWithRoom(DynamicTree tree, float margin)
     {
         var box = WorldBoundingBox;
         WorldBoundingBox = new JBoundingBox(box.Min - new JVector(margin), box.Max + new JVector(margin));
-        try { reinsert(tree, this); }
+        try { PhysicsWorld.TreeAccess.Reinsert(tree, this); }
         finally { WorldBoundingBox = box; }
     }
 

@@ -17,8 +17,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Awake shapes that left their tree boxes before the step, in body order.</summary>
     private readonly List<RigidBodyShape> _leaving = new();
 
-    private static readonly Action<DynamicTree, IDynamicTreeProxy> Reinsert = TreeAccess.Reinsert;
-
     /// <summary>Queues the body's awake shapes that are out of their boxes in the tree, or about to leave them in the step.</summary>
     private void QueueLeaving(JBody body)
     {
@@ -55,7 +53,7 @@ public sealed partial class PhysicsWorld
         TreeAccess.PrunePairs(tree);
         foreach (var shape in _leaving)
         {
-            if (shape is ColliderShape bone) bone.ReinsertWithRoom(tree, PoseRoom, Reinsert);
+            if (shape is ColliderShape bone) bone.ReinsertWithRoom(tree, PoseRoom);
             else TreeAccess.Reinsert(tree, shape);
         }
         for (int i = 0; i < count; i++) TreeAccess.AddOverlaps(tree, tree.Root, ((IDynamicTreeProxy)_leaving[i]).NodePtr);
@@ -68,7 +66,7 @@ public sealed partial class PhysicsWorld
     /// and on stale pairs, which Jitter 2.13 keeps private. Bound by name when first called: a Jitter whose names
     /// differ fails every physics test that moves a shape.
     /// </summary>
-    private static class TreeAccess
+    internal static class TreeAccess
     {
         [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
         public static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);

@@ -23,19 +23,18 @@ public sealed partial class PhysicsWorld
         _stepSeconds = fixedDelta;
         PlaceColliders();
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
+        // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the way the
+        // step itself re-inserts them.
+        ReinsertLeaving();
+        long t1 = Stopwatch.GetTimestamp();
+        StepCount++;
+        Contacts.BeginStep(StepCount);
+        _filter.StepSeconds = fixedDelta;
         // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
         // paused so they leave the cores to the rest of the frame. Results are the same either way.
         bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies && JitterThreads.TryTake();
-        long t1;
         try
         {
-            // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the way
-            // the step itself re-inserts them.
-            ReinsertLeaving();
-            t1 = Stopwatch.GetTimestamp();
-            StepCount++;
-            Contacts.BeginStep(StepCount);
-            _filter.StepSeconds = fixedDelta;
             _world.Step(fixedDelta, threads);
         }
         finally
