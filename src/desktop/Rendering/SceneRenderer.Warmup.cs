@@ -209,28 +209,28 @@ internal sealed partial class SceneRenderer
         // Into a texture first: the mirrors are drawn (one step, none of it new code by then) before any water.
         foreach (bool texture in new[] { true, false })
         {
-            // The mirror never needs the lakes' build for its own lake, but a scaled view draws into a texture
-            // with it, so both builds go into both targets.
             // Before a draw's first full build, the same draw with nothing written: a build and vertex layout met
-            // for the first time has its vertex code made in a frame of its own (see WriteMask).
+            // for the first time has its vertex code made in a frame of its own (see WriteMask). The texture pass
+            // comes first, so that is where the masked draw goes.
+            void Add(bool? lakes, Action<DrawContext> draw, bool prebuild)
+            {
+                if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
+                steps.Add(new VariantStep(texture, lakes, draw, Prebuild: prebuild));
+            }
+            // The mirror never needs the lakes' build for its own lake, but a scaled view draws into a texture
+            // with it, so both builds go into both targets. The lakes' build is left to the frame: the worker's
+            // builds of it were never found by the window's draws here (the same state drawn twice on the
+            // window's own context was).
             foreach (bool lakes in new[] { false, true })
-                foreach (var draw in lit)
-                {
-                    if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
-                    // The lakes' build is left to the frame: the worker's builds of it were never found by the
-                    // window's draws here (the same state drawn twice on the window's own context was).
-                    steps.Add(new VariantStep(texture, lakes, draw, Prebuild: !lakes));
-                }
+                foreach (var draw in lit) Add(lakes, draw, prebuild: !lakes);
             if (texture) steps.Add(new VariantStep(true, null, null));
             foreach (var r in water)
             {
-                if (texture) steps.Add(new VariantStep(false, null, ctx => _water.Draw(r, ctx), Masked: true));
-                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx), Prebuild: true));
+                Add(null, ctx => _water.Draw(r, ctx), prebuild: true);
                 // A lake out of the warm-up camera's sight has no mirror yet: its water over one is met in play.
                 steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror()), Prebuild: true));
             }
-            if (texture) steps.Add(new VariantStep(false, null, ctx => _shadows.Warm(ctx), Masked: true));
-            steps.Add(new VariantStep(texture, null, ctx => _shadows.Warm(ctx), Prebuild: true));
+            Add(null, ctx => _shadows.Warm(ctx), prebuild: true);
             steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx), Prebuild: true));
         }
         return steps;
