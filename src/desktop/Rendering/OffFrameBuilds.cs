@@ -16,6 +16,8 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
     private readonly BlockingCollection<(int Ticket, DrawState[] States)> _jobs = new();
     private readonly Thread _thread;
     private readonly Dictionary<(int, int), uint> _targets = new();
+    private readonly Dictionary<VertexLayout, uint> _vertexArrays = new();
+    private readonly List<uint> _standInBuffers = new();
     private readonly HashSet<DrawState> _built = new();
     private int _posted;
     private volatile bool _failed, _stopping;
@@ -94,6 +96,7 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
         uint empty;
         _gl.GenVertexArrays(1, &empty);
         _gl.Viewport(0, 0, GlxShareContext.Size, GlxShareContext.Size);
+        var copies = new ProgramCopies(_gl);
         var clock = new Stopwatch();
         try
         {
@@ -105,10 +108,11 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
                     if (_stopping) break;
                     if (!_built.Add(s)) continue;
                     _gl.BindFramebuffer(0x8D40, Target(s));
-                    s.Replay(_gl, empty);
+                    s.Replay(_gl, copies.FreshCopyOf(s.Program), VertexArrayFor(s.Layout, empty));
                     Built++;
                 }
                 _gl.Finish();
+                copies.DeleteCopies();
                 while (_gl.GetError() != 0) { }
                 BuildMs += clock.Elapsed.TotalMilliseconds;
                 _doneAt[ticket] = Stopwatch.GetTimestamp();
@@ -116,6 +120,8 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
         }
         finally
         {
+            // Buffers are shared with the window's context and would outlive this one.
+            foreach (var b in _standInBuffers) { uint name = b; _gl.DeleteBuffers(1, &name); }
             _context.Release();
             // Its own builds go with it: the window's draws have theirs by now. The memory they held goes back to
             // the system (the allocator is told to keep freed memory for the frames' sake).
@@ -136,6 +142,19 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
         else if (s.DepthFormat < 0) _gl.FramebufferTexture2D(0x8D40, 0x8D00, 0x0DE1, -s.DepthFormat, 0);
         _targets[(s.ColorFormat, s.DepthFormat)] = fbo;
         return fbo;
+    }
+
+    /// <summary>A vertex array of the layout over zeros, made once per layout; the empty one where there is none.</summary>
+    private uint VertexArrayFor(VertexLayout? layout, uint empty)
+    {
+        if (layout == null) return empty;
+        if (!_vertexArrays.TryGetValue(layout, out var vao))
+        {
+            vao = layout.MakeStandIn(_gl, _standInBuffers);
+            if (vao == 0) vao = empty;
+            _vertexArrays[layout] = vao;
+        }
+        return vao;
     }
 
     /// <summary>Ends the worker without waiting for it: what is queued is dropped, the build under way finishes, then the context goes.</summary>

@@ -29,17 +29,32 @@ internal sealed partial class SceneRenderer
 
     /// <summary>The off-frame builds' figures for the run report (null where there is no worker).</summary>
     public object? OffFrameReport() => (_offFrame ?? _offFrameLast) is { } b
-        ? new { built = b.Built, workerMs = Math.Round(b.BuildMs, 1), failed = b.Failed, served = _offFrameServed, missed = _offFrameMissed }
+        ? new
+        {
+            built = b.Built,
+            workerMs = Math.Round(b.BuildMs, 1),
+            failed = b.Failed,
+            served = _offFrameServed,
+            missed = _offFrameMissed,
+            lakesServed = _offFrameLakesServed,
+            lakesMissed = _offFrameLakesMissed,
+        }
         : null;
 
-    private int _offFrameServed, _offFrameMissed;
+    private int _offFrameServed, _offFrameMissed, _offFrameLakesServed, _offFrameLakesMissed;
 
-    /// <summary>Counts a step the worker built for: served when the window's draw then built nothing of its own.</summary>
+    /// <summary>
+    /// Counts a step the worker built for: served when the window's draw then built nothing of its own. The steps
+    /// of the lakes' build are counted on their own too.
+    /// </summary>
     private void NoteOffFrame(int step, bool quick)
     {
         if (!_tickets.ContainsKey(step)) return;
+        bool lakes = _variantSteps?[step].Lakes == true;
         if (quick) _offFrameServed++;
         else _offFrameMissed++;
+        if (lakes && quick) _offFrameLakesServed++;
+        else if (lakes) _offFrameLakesMissed++;
     }
 
     /// <summary>
@@ -62,7 +77,7 @@ internal sealed partial class SceneRenderer
             while (_captureNext < _variantSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs)
             {
                 var ahead = _variantSteps[_captureNext];
-                if (ahead.Prebuild)
+                if (ahead.Draw != null)
                 {
                     DrawCapture.Begin();
                     try { RunStep(runtime, cam, ahead); }

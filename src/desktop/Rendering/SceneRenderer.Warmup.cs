@@ -105,7 +105,7 @@ internal sealed partial class SceneRenderer
     private const double NewCodeMs = 8.0;
 
     /// <summary>One step of the variants' warm-up: a target (the window, or a texture like the mirror's and the scaled view's) and what is drawn into it.</summary>
-    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false, bool Prebuild = false);
+    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false);
 
     private List<VariantStep>? _variantSteps;
     private int _variantNext;
@@ -210,28 +210,26 @@ internal sealed partial class SceneRenderer
         foreach (bool texture in new[] { true, false })
         {
             // Before a draw's first full build, the same draw with nothing written: a build and vertex layout met
-            // for the first time has its vertex code made in a frame of its own (see WriteMask). The texture pass
-            // comes first, so that is where the masked draw goes.
-            void Add(bool? lakes, Action<DrawContext> draw, bool prebuild)
+            // for the first time has its vertex code made in a frame of its own (see WriteMask) where the worker
+            // cannot build it. The texture pass comes first, so that is where the masked draw goes.
+            void Add(bool? lakes, Action<DrawContext> draw)
             {
                 if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
-                steps.Add(new VariantStep(texture, lakes, draw, Prebuild: prebuild));
+                steps.Add(new VariantStep(texture, lakes, draw));
             }
             // The mirror never needs the lakes' build for its own lake, but a scaled view draws into a texture
-            // with it, so both builds go into both targets. The lakes' build is left to the frame: the worker's
-            // builds of it were never found by the window's draws here (the same state drawn twice on the
-            // window's own context was).
+            // with it, so both builds go into both targets.
             foreach (bool lakes in new[] { false, true })
-                foreach (var draw in lit) Add(lakes, draw, prebuild: !lakes);
+                foreach (var draw in lit) Add(lakes, draw);
             if (texture) steps.Add(new VariantStep(true, null, null));
             foreach (var r in water)
             {
-                Add(null, ctx => _water.Draw(r, ctx), prebuild: true);
+                Add(null, ctx => _water.Draw(r, ctx));
                 // A lake out of the warm-up camera's sight has no mirror yet: its water over one is met in play.
-                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror()), Prebuild: true));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror())));
             }
-            Add(null, ctx => _shadows.Warm(ctx), prebuild: true);
-            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx), Prebuild: true));
+            Add(null, ctx => _shadows.Warm(ctx));
+            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
         }
         return steps;
     }
