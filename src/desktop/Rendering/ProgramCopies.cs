@@ -9,24 +9,24 @@ namespace Evosaur.Desktop.Rendering;
 /// loops (the lakes' fade, the smooth-lit build; not the flat one), while loading one from the cache does not:
 /// a second build on the same shader object is stored under a key no fresh object ever asks for. The window's own
 /// draws ask with code untouched (each of their builds found in the cache), so each state here is built on a
-/// copy that has built nothing before. Where a program gives no binary the shared program itself is drawn with.
+/// copy that has built nothing before. The binaries are read on the window's thread (<see cref="Read"/>: reading
+/// one while the window's draws use the program is not safe); where a program gives none, or its copy does not
+/// link, the shared program itself is drawn with.
 /// </summary>
 internal sealed unsafe class ProgramCopies
 {
     private readonly GlCalls _gl;
-    private readonly Dictionary<int, Source?> _sources = new();
     private readonly List<int> _made = new();
 
-    private sealed record Source(byte[] Binary, int Format, (string Name, int Unit)[] Samplers);
+    /// <summary>A program's binary and the units its samplers are on.</summary>
+    public sealed record Source(byte[] Binary, int Format, (string Name, int Unit)[] Samplers);
 
     public ProgramCopies(GlCalls gl) => _gl = gl;
 
     /// <summary>A copy of <paramref name="program"/> that has drawn nothing, its samplers on the same units; the program itself where it cannot be copied.</summary>
-    public int FreshCopyOf(int program)
+    public int FreshCopyOf(int program, Source? source)
     {
-        if (program == 0) return 0;
-        if (!_sources.TryGetValue(program, out var source)) _sources[program] = source = Read(program);
-        if (source == null) return program;
+        if (program == 0 || source == null) return program;
         int copy = _gl.CreateProgram();
         if (copy == 0) return program;
         fixed (byte* bin = source.Binary) _gl.ProgramBinary(copy, source.Format, bin, source.Binary.Length);
@@ -35,7 +35,6 @@ internal sealed unsafe class ProgramCopies
         if (linked == 0)
         {
             _gl.DeleteProgram(copy);
-            _sources[program] = null;
             return program;
         }
         _made.Add(copy);
@@ -60,30 +59,33 @@ internal sealed unsafe class ProgramCopies
         _made.Clear();
     }
 
-    private Source? Read(int program)
+    /// <summary>The program's binary and sampler units, read on the calling thread's context; null where it gives none.</summary>
+    public static Source? Read(GlCalls gl, int program)
     {
+        if (program == 0) return null;
+        while (gl.GetError() != 0) { }
         int length = 0;
-        _gl.GetProgramiv(program, 0x8741, &length);
+        gl.GetProgramiv(program, 0x8741, &length);
         if (length <= 0) return null;
         var binary = new byte[length];
         int written = 0, format = 0;
-        fixed (byte* b = binary) _gl.GetProgramBinary(program, length, &written, &format, b);
-        if (_gl.GetError() != 0 || written <= 0) return null;
+        fixed (byte* b = binary) gl.GetProgramBinary(program, length, &written, &format, b);
+        if (gl.GetError() != 0 || written <= 0) return null;
         if (written < length) Array.Resize(ref binary, written);
         // A copy's samplers start on unit 0: the units the window's program has them on are set again.
         int count = 0;
-        _gl.GetProgramiv(program, 0x8B86, &count);
+        gl.GetProgramiv(program, 0x8B86, &count);
         var samplers = new List<(string, int)>();
         byte* name = stackalloc byte[256];
         for (int i = 0; i < count; i++)
         {
             int len = 0, size = 0, type = 0;
-            _gl.GetActiveUniform(program, i, 256, &len, &size, &type, name);
+            gl.GetActiveUniform(program, i, 256, &len, &size, &type, name);
             if (!IsSampler(type) || len <= 0) continue;
-            int loc = _gl.GetUniformLocation(program, name);
+            int loc = gl.GetUniformLocation(program, name);
             if (loc < 0) continue;
             int unit = 0;
-            _gl.GetUniformiv(program, loc, &unit);
+            gl.GetUniformiv(program, loc, &unit);
             samplers.Add((Encoding.ASCII.GetString(name, len), unit));
         }
         return new Source(binary, format, samplers.ToArray());

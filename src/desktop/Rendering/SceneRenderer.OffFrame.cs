@@ -64,11 +64,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private bool BuiltOffFrame(Runtime runtime, Evosaur.Engine.Camera cam, Stopwatch clock, double budgetMs)
     {
-        if (!_offFrameTried)
-        {
-            _offFrameTried = true;
-            _offFrame = OffFrameBuilds.TryStart(Log);
-        }
+        StartOffFrame();
         if (_variantSteps == null) return true;
         var builds = _offFrame is { Failed: false } b ? b : null;
         if (builds != null)
@@ -77,15 +73,18 @@ internal sealed partial class SceneRenderer
             while (_captureNext < _variantSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs)
             {
                 var ahead = _variantSteps[_captureNext];
-                if (ahead.Draw != null)
+                DrawCapture.Begin();
+                try
                 {
-                    DrawCapture.Begin();
-                    try { RunStep(runtime, cam, ahead); }
-                    finally
-                    {
-                        var states = DrawCapture.End();
-                        if (states.Length > 0) _tickets[_captureNext] = (builds.Post(states), Stopwatch.GetTimestamp());
-                    }
+                    // The mirrors' step too: a build of their own on the window would change the programs' code
+                    // there (see ProgramCopies), and every later step of those programs would miss.
+                    if (ahead.Draw != null) RunStep(runtime, cam, ahead);
+                    else _reflections.Draw(runtime, IsTransparent);
+                }
+                finally
+                {
+                    var states = DrawCapture.End();
+                    if (states.Length > 0) _tickets[_captureNext] = (builds.Post(states), Stopwatch.GetTimestamp());
                 }
                 _captureNext++;
             }
@@ -98,9 +97,21 @@ internal sealed partial class SceneRenderer
         return !FramePresents;
     }
 
-    /// <summary>The warm-up is over (the view shows): the worker and its context go, and a later load starts another.</summary>
+    /// <summary>The off-frame builds of this load, started on first use (null where they cannot run).</summary>
+    private OffFrameBuilds? StartOffFrame()
+    {
+        if (!_offFrameTried)
+        {
+            _offFrameTried = true;
+            _offFrame = OffFrameBuilds.TryStart(Log);
+        }
+        return _offFrame;
+    }
+
+    /// <summary>The warm-up is over (the view shows): the workers and their contexts go, and a later load starts others.</summary>
     private void StopOffFrame()
     {
+        ProgramStandIns.Release();
         if (_offFrame != null) _offFrameLast = _offFrame;
         _offFrame?.Stop();
         _offFrame = null;

@@ -69,8 +69,10 @@ internal sealed partial class SceneRenderer
         SetCookie(runtime);
         Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
         var ctx = BeginCamera(runtime, cam);
-        // The window's own builds come with the variants below: here only the uploads and the vertex code.
+        // The window's own builds come with the variants below: here only the uploads and the vertex code, on
+        // copies of the programs where the off-frame builds run (see ProgramStandIns).
         bool masked = WriteMask.Off();
+        if (masked && StartOffFrame() is { Failed: false }) ProgramStandIns.Begin();
         done &= _terrain.Warm(runtime, ctx, clock, budgetMs);
         foreach (var (mesh, material) in _batches.Meshes())
         {
@@ -89,6 +91,7 @@ internal sealed partial class SceneRenderer
             else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        ProgramStandIns.End();
         if (masked) WriteMask.On();
         if (ctx.DrawCalls > 0) _drewScene = true;
         EndCamera();
@@ -145,6 +148,7 @@ internal sealed partial class SceneRenderer
                 // The lakes' mirrors, once what they draw is built for a texture target: the water steps after it
                 // sample them.
                 _reflections.Draw(runtime, IsTransparent);
+                NoteOffFrame(_variantNext - 1, clock.Elapsed.TotalMilliseconds - stepStart <= NewCodeMs);
                 if (clock.Elapsed.TotalMilliseconds - stepStart > NewCodeMs) return false;
                 continue;
             }

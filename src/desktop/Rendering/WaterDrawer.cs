@@ -81,7 +81,9 @@ internal sealed unsafe class WaterDrawer : IDisposable
                 if (bound) Rlgl.DisableVertexArray();
                 continue;
             }
-            Raylib.DrawMesh(part.Mesh, _material, model);
+            var material = _material;
+            material.Shader.Id = ProgramStandIns.For(_shader.Id, part.Mesh.VaoId);
+            Raylib.DrawMesh(part.Mesh, material, model);
             ctx.Triangles += part.Mesh.TriangleCount;
         }
     }
