@@ -13,9 +13,10 @@ internal sealed class OffFrameBuilds : IDisposable
 {
     /// <summary>
     /// Workers, each building one draw at a time: the window's steps wait for theirs, and one worker alone (each of
-    /// the lakes' builds 100–170 ms) fell behind the steps it was meant to be ahead of.
+    /// the lakes' builds 100–170 ms) fell behind the steps it was meant to be ahead of. Two kept up as well as three
+    /// here (every step of the play load served either way) and held about 10 MB less at the peak.
     /// </summary>
-    private static int WorkerCount => Math.Clamp(Environment.ProcessorCount / 5, 1, 3);
+    private static int WorkerCount => Environment.ProcessorCount >= 8 ? 2 : 1;
 
     private readonly BlockingCollection<(int Ticket, DrawState[] States)> _jobs = new();
     private readonly ConcurrentDictionary<DrawState, byte> _built = new();
