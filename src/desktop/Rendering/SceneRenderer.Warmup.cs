@@ -46,8 +46,28 @@ internal sealed partial class SceneRenderer
         finally { WarmMsLastFrame = clock.Elapsed.TotalMilliseconds; }
     }
 
+    // Scene switches seen, and the switch whose scene the view last showed.
+    private int _sceneSwitches, _shownScene = -1;
+    private Runtime? _switchesOf;
+
+    /// <summary>The view shows: the scene now active has been drawn for real.</summary>
+    private void NoteShown(Runtime runtime)
+    {
+        CountSwitches(runtime);
+        _shownScene = _sceneSwitches;
+    }
+
+    private void CountSwitches(Runtime runtime)
+    {
+        if (ReferenceEquals(_switchesOf, runtime)) return;
+        _switchesOf = runtime;
+        _shownScene = -1;
+        runtime.Scenes.SceneLoaded += _ => _sceneSwitches++;
+    }
+
     private void WarmSlice(Runtime runtime, double budgetMs, double frameSoFarMs, Stopwatch clock)
     {
+        CountSwitches(runtime);
         var renderers = runtime.RenderRegistry.Renderers;
         _batches.Refresh(renderers, clock, budgetMs);
         bool done = _batches.Pending == 0;
@@ -98,6 +118,8 @@ internal sealed partial class SceneRenderer
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // New meshes (a scene built meanwhile): their variants are gone over again once they are all up.
         if (!done || ctx.DrawCalls > 0) ResetVariants();
+        // A scene already shown, covered again for the next one's load: its draws were made for real, and it goes.
+        else if (_shownScene == _sceneSwitches) done = true;
         else done = WarmVariants(runtime, cam, clock, budgetMs);
         IsWarm = done;
     }
