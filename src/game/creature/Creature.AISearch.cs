@@ -171,7 +171,7 @@ public abstract partial class Creature
         var list = main?.creaturesList;
         if (list == null) return false;
         // In list order, as a scan of the whole list would take it; only the threatening creatures are looked at.
-        int i = FirstEnemyIn(list, main!);
+        int i = FirstThreatIn(list, main!, IsEnemy);
         if (i < 0) return false;
         var o = list[i];
         var c = main!.CreatureAt(i)!;
@@ -189,6 +189,12 @@ public abstract partial class Creature
         }
         return true;
     }
+
+    /// <summary>A threatening creature <paramref name="c"/> is <paramref name="self"/>'s enemy: alive, within 50, and of another species or after it.</summary>
+    private static readonly Func<Creature, Creature, bool> IsEnemy = static (self, c) =>
+        c._threatens && !ReferenceEquals(c.SceneObject, self.SceneObject) && Exists(c.SceneObject) && !c.isDead &&
+        !(DistanceTo(self.Transform.Position, c.SceneObject) > enemyMaxRange) &&
+        (!string.Equals(c.specie, self.specie, StringComparison.Ordinal) || ReferenceEquals(c.objTGT, self.SceneObject));
 
     /// <summary>The designer-given friends and enemies, in order; entries whose object is gone are dropped.</summary>
     public bool FindCustomTarget()

@@ -28,20 +28,17 @@ public abstract partial class Creature
     internal void LeaveThreats() => _threatens = false;
 
     /// <summary>
-    /// The smallest index of <paramref name="list"/> whose creature is this creature's enemy (<see cref="IsEnemy"/>),
+    /// The smallest index of <paramref name="list"/> whose creature threatens and passes <paramref name="qualifies"/>,
     /// or −1: the entry a scan of the whole list in order would stop at, found from the few threatening creatures.
     /// </summary>
-    private int FirstEnemyIn(List<SceneObject> list, Manager manager)
+    private int FirstThreatIn(List<SceneObject> list, Manager manager, Func<Creature, Creature, bool> qualifies)
     {
         var threats = (_threats ??= Runtime.GetSystem<CreatureThreats>()).Members;
-        // Nothing moves while the threats are looked at: this creature's place is read once.
-        var self = SceneObject;
-        var at = Transform.Position;
         int first = -1;
         for (int k = 0; k < threats.Count; k++)
         {
             var c = threats[k];
-            if (!IsEnemy(c, self, at)) continue;
+            if (!qualifies(this, c)) continue;
             var o = c.SceneObject;
             int end = first < 0 ? list.Count : first;
             for (int i = 0; i < end; i++)
@@ -54,11 +51,4 @@ public abstract partial class Creature
         }
         return first;
     }
-
-    /// <summary>A threatening creature <paramref name="c"/> is the enemy of the creature on <paramref name="self"/> at <paramref name="at"/>: alive, within 50, and of another species or after it.</summary>
-    private bool IsEnemy(Creature c, SceneObject self, System.Numerics.Vector3 at) =>
-        // Only reads, so the cheap tests go first and the distance, which reads the other's transform, last.
-        c._threatens && !c.isDead && !ReferenceEquals(c.SceneObject, self) &&
-        (!string.Equals(c.specie, specie, StringComparison.Ordinal) || ReferenceEquals(c.objTGT, self)) &&
-        Exists(c.SceneObject) && !(DistanceTo(at, c.SceneObject) > enemyMaxRange);
 }
