@@ -42,8 +42,8 @@ public sealed partial class PhysicsWorld
     /// boxes (room for their motion, a search from where they were), then finds their new pairs, and drops a slice of
     /// stale pairs as that update does. The update would first refresh and check the box of every awake shape in the
     /// world, which the placement has done already for the bodies that moved, and three of its parts wake and wait for
-    /// all of Jitter's workers, which then spin until the step; on this thread alone the pair search of a few hundred
-    /// shapes takes less than that wake. The pairs tested, and so every contact, are the same.
+    /// all of Jitter's workers, which then spin until the step. The pair search of a few hundred shapes (0.8 ms on one
+    /// thread) runs on the engine's own helpers instead. The pairs tested, and so every contact, are the same.
     /// </summary>
     private void ReinsertLeaving()
     {
@@ -56,10 +56,29 @@ public sealed partial class PhysicsWorld
             if (shape is ColliderShape bone) bone.ReinsertWithRoom(tree, PoseRoom);
             else TreeAccess.Reinsert(tree, shape);
         }
-        for (int i = 0; i < count; i++) TreeAccess.AddOverlaps(tree, tree.Root, ((IDynamicTreeProxy)_leaving[i]).NodePtr);
+        // The tree only is read now and the pair set takes concurrent adds (the tree's own update searches on
+        // Jitter's workers the same way); the set it ends with is the same whatever the order.
+        int slices = (count + OverlapSlice - 1) / OverlapSlice;
+        if (slices < 2 || !WorkerPool.TryRun(slices, _addOverlapsOfSlice ??= AddOverlapsOfSlice))
+            for (int i = 0; i < count; i++) AddOverlaps(tree, _leaving[i]);
         _movedBeforeStep += count;
         _leaving.Clear();
     }
+
+    /// <summary>Re-inserted shapes a helper searches pairs for at a time: a search costs 1–3 µs.</summary>
+    private const int OverlapSlice = 16;
+
+    private Action<int>? _addOverlapsOfSlice;
+
+    private void AddOverlapsOfSlice(int slice)
+    {
+        var tree = _world.DynamicTree;
+        int end = Math.Min(_leaving.Count, (slice + 1) * OverlapSlice);
+        for (int i = slice * OverlapSlice; i < end; i++) AddOverlaps(tree, _leaving[i]);
+    }
+
+    private static void AddOverlaps(DynamicTree tree, RigidBodyShape shape) =>
+        TreeAccess.AddOverlaps(tree, tree.Root, ((IDynamicTreeProxy)shape).NodePtr);
 
     /// <summary>
     /// The parts of <see cref="DynamicTree.Update(bool, float)"/> that act on the proxies it found out of their boxes
