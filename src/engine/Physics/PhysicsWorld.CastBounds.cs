@@ -83,57 +83,88 @@ public sealed partial class PhysicsWorld
         int z0 = Math.Max(0, CellOf(lo.Z, set.Z0, set.Cell)), z1 = Math.Min(set.Nz - 1, CellOf(hi.Z, set.Z0, set.Cell));
         if (x0 > x1 || z0 > z1) return TreeAnswer.None;
 
-        int query = ++set.Query;
-        JVector o = origin;
-        JVector d = dir;
+        var st = new CastState { Origin = origin, Dir = dir, Length = length, Lo = lo, Hi = hi, O = origin, D = dir, Lambda = length, AnyOnly = anyOnly };
         var tree = _world.DynamicTree;
-        var nodes = tree.Nodes;
-        int root = tree.Root;
-        bool found = false, tied = false;
-        float entered = 0f;
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                int cell = z * set.Nx + x;
-                for (int k = set.Start[cell]; k < set.Start[cell + 1]; k++)
+        st.Nodes = tree.Nodes;
+        st.Root = tree.Root;
+        int query = ++set.Query;
+        // A ray across the whole grid looks at the boxes one by one rather than cell by cell.
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > set.Count)
+        {
+            for (int i = 0; i < set.Count; i++)
+                if (!Consider(set, i, ref st)) return TreeAnswer.Walk;
+        }
+        else
+        {
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    int i = set.Items[k];
-                    if (set.Seen[i] == query) continue;
-                    set.Seen[i] = query;
-                    var a = set.Min[i];
-                    var b = set.Max[i];
-                    if (hi.X < a.X || lo.X > b.X || hi.Y < a.Y || lo.Y > b.Y || hi.Z < a.Z || lo.Z > b.Z) continue;
-                    if (!SegmentMeetsBox(origin, dir, length, a, b)) continue;
-                    if (anyOnly) return TreeAnswer.Walk;
-                    var shapes = set.Bodies[i].Shapes;
-                    if (shapes.Count > CastBoundsMaxShapes) return TreeAnswer.Walk;
-                    foreach (var s in shapes)
+                    int cell = z * set.Nx + x;
+                    for (int k = set.Start[cell]; k < set.Start[cell + 1]; k++)
                     {
-                        // The walk tests a shape only when the ray meets its leaf's box (then it meets the boxes
-                        // above it too), and takes a hit not from inside (distance 0) and nearer than the best so far.
-                        int ptr = ((IDynamicTreeProxy)s).NodePtr;
-                        if (ptr < 0) continue;
-                        float e = 0f;
-                        if (ptr != root && !nodes[ptr].ExpandedBox.RayIntersect(o, d, out e)) continue;
-                        if (!s.RayCast(o, d, out var n, out float l) || !(l > 0f)) continue;
-                        if (found && l == lambda)
-                        {
-                            tied = true;
-                            continue;
-                        }
-                        if (!(l < lambda)) continue;
-                        found = true;
-                        tied = false;
-                        shape = s;
-                        lambda = l;
-                        normal = n;
-                        entered = e;
+                        int i = set.Items[k];
+                        if (set.Seen[i] == query) continue;
+                        set.Seen[i] = query;
+                        if (!Consider(set, i, ref st)) return TreeAnswer.Walk;
                     }
                 }
-            }
+        }
         // Two at one distance go by the walk's order; a hit short of its own box's entry may be passed over by it.
-        if (tied || (found && entered > lambda)) return TreeAnswer.Walk;
-        return found ? TreeAnswer.Hit : TreeAnswer.None;
+        if (st.Tied || (st.Found && st.Entered > st.Lambda)) return TreeAnswer.Walk;
+        if (!st.Found) return TreeAnswer.None;
+        shape = st.Shape;
+        lambda = st.Lambda;
+        normal = st.Normal;
+        return TreeAnswer.Hit;
+    }
+
+    /// <summary>One ray's look at the cast boxes: the best hit so far and what the walk would need to settle.</summary>
+    private ref struct CastState
+    {
+        public Vector3 Origin, Dir, Lo, Hi;
+        public float Length;
+        public JVector O, D;
+        public ReadOnlySpan<DynamicTree.Node> Nodes;
+        public int Root;
+        public bool AnyOnly, Found, Tied;
+        public float Lambda, Entered;
+        public RigidBodyShape? Shape;
+        public JVector Normal;
+    }
+
+    /// <summary>Box <paramref name="i"/> of <paramref name="set"/> for the ray; false when the walk must answer it.</summary>
+    private static bool Consider(CastBoundsSet set, int i, ref CastState st)
+    {
+        var a = set.Min[i];
+        var b = set.Max[i];
+        if (st.Hi.X < a.X || st.Lo.X > b.X || st.Hi.Y < a.Y || st.Lo.Y > b.Y || st.Hi.Z < a.Z || st.Lo.Z > b.Z) return true;
+        if (!SegmentMeetsBox(st.Origin, st.Dir, st.Length, a, b)) return true;
+        if (st.AnyOnly) return false;
+        var shapes = set.Bodies[i].Shapes;
+        if (shapes.Count > CastBoundsMaxShapes) return false;
+        foreach (var s in shapes)
+        {
+            // The walk tests a shape only when the ray meets its leaf's box (then it meets the boxes above it
+            // too), and takes a hit not from inside (distance 0) and nearer than the best so far.
+            int ptr = ((IDynamicTreeProxy)s).NodePtr;
+            if (ptr < 0) continue;
+            float e = 0f;
+            if (ptr != st.Root && !st.Nodes[ptr].ExpandedBox.RayIntersect(st.O, st.D, out e)) continue;
+            if (!s.RayCast(st.O, st.D, out var n, out float l) || !(l > 0f)) continue;
+            if (st.Found && l == st.Lambda)
+            {
+                st.Tied = true;
+                continue;
+            }
+            if (!(l < st.Lambda)) continue;
+            st.Found = true;
+            st.Tied = false;
+            st.Shape = s;
+            st.Lambda = l;
+            st.Normal = n;
+            st.Entered = e;
+        }
+        return true;
     }
 
     private static int CellOf(float v, float origin, float size)

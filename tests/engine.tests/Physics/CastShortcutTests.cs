@@ -15,7 +15,8 @@ public class CastShortcutTests
 
     /// <summary>
     /// Hills with a dip, a trigger "lake" box whose top lies below the hills, two tree trunks, two boxes whose tops
-    /// meet at one height (equal distances), a rock of many triangles, and a moving body on the ignored layer.
+    /// meet at one height (equal distances), a rock of many triangles, a post far off, and a moving body on the
+    /// ignored layer.
     /// </summary>
     private static Runtime World(bool movingOnDefaultLayer = false)
     {
@@ -35,6 +36,8 @@ public class CastShortcutTests
         }
         StaticBox(rt, "TwinA", new Vector3(-20, 6, -20), new Vector3(4, 2, 4));
         StaticBox(rt, "TwinB", new Vector3(-18, 6, -18), new Vector3(4, 2, 4));
+        // Far off: the grid gets wide, and the unlimited rays across it look at the boxes one by one.
+        StaticBox(rt, "FarPost", new Vector3(400, 5, 0), new Vector3(2, 10, 2));
         var rock = rt.CreateObject("Rock");
         rock.Transform.Position = new Vector3(-4, 3, -16);
         rock.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
@@ -77,6 +80,12 @@ public class CastShortcutTests
                 yield return (new Vector3(x, 2.5f, z), -Vector3.UnitY, 4f);
                 yield return (new Vector3(x, 6f, z), -Vector3.UnitY, float.PositiveInfinity);
             }
+        // Along the whole grid to the far post and past it.
+        for (float z = -1.5f; z <= 1.5f; z += 0.25f)
+        {
+            yield return (new Vector3(-30f, 5f, z), Vector3.UnitX, float.PositiveInfinity);
+            yield return (new Vector3(500f, 2f, z), -Vector3.UnitX, float.PositiveInfinity);
+        }
         // Exactly onto the twins' shared top, and onto a grid corner of the hills.
         yield return (new Vector3(-18.5f, 12f, -18.5f), -Vector3.UnitY, float.PositiveInfinity);
         yield return (new Vector3(0f, 12f, 0f), -Vector3.UnitY, float.PositiveInfinity);
