@@ -43,7 +43,35 @@ public sealed partial class PhysicsWorld
         bool found = false;
         // Terrain is answered from its height field: with nothing else on the masked layers the tree (mostly
         // terrain triangles) is not walked.
-        if ((layerMask & CastLayers()) != 0 &&
+        bool tree = (layerMask & CastLayers()) != 0;
+        if (tree && CastShortcuts)
+        {
+            // A vertical ray meets a height field in one cell, wherever it is cut off: with nothing on the way
+            // down to the terrain's hit, that hit is the answer.
+            bool vertical = dir.X == 0f && dir.Z == 0f;
+            if (vertical)
+            {
+                RaycastTerrains(origin, dir, maxDistance, ref found, ref hit);
+                if (CastTree(origin, dir, found ? hit.Distance : maxDistance, true, out _, out _, out _) == TreeAnswer.None) return found;
+                found = false;
+                hit = default;
+            }
+            var answer = CastTree(origin, dir, maxDistance, false, out var met, out float at, out var n);
+            if (answer != TreeAnswer.Walk)
+            {
+                tree = false;
+                if (answer == TreeAnswer.Hit && ColliderOf(met!) is { } c)
+                {
+                    found = true;
+                    hit.Point = origin + dir * at;
+                    hit.Normal = SafeNormal(n, -dir);
+                    hit.Distance = at;
+                    hit.Collider = c;
+                }
+            }
+        }
+        if (tree) TreeRayWalks++;
+        if (tree &&
             _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda) &&
             proxy is RigidBodyShape shape && ColliderOf(shape) is { } collider)
         {
@@ -54,6 +82,13 @@ public sealed partial class PhysicsWorld
             hit.Collider = collider;
         }
 
+        RaycastTerrains(origin, dir, maxDistance, ref found, ref hit);
+        return found;
+    }
+
+    /// <summary>The terrains' part of a ray cast: the nearest terrain hit closer than <paramref name="hit"/>, when one was found.</summary>
+    private void RaycastTerrains(Vector3 origin, Vector3 dir, float maxDistance, ref bool found, ref RaycastHit hit)
+    {
         foreach (var t in _terrains)
         {
             if (!Accepts(t) || t.StaticBody == null || t.Terrain is not { } terrain) continue;
@@ -67,7 +102,6 @@ public sealed partial class PhysicsWorld
                 hit.Collider = t;
             }
         }
-        return found;
     }
 
     /// <summary>Whether anything on the masked layers lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation;
             body.SetActivationState(false); // moving woke it
             c.StaticPose = m;
+            _staticMoves++;
             if (c is TerrainCollider terrain) TerrainMoved(terrain);
         }
     }

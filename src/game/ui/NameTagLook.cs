@@ -27,6 +27,7 @@ public class NameTagLook : Component
     private float _labelAlpha = 1f, _backingAlpha = 1f;
     private float _sinceCheck = float.PositiveInfinity;
     private float _shown = 1f;
+    private float _room = 1f;
     private string? _measured;
     private float _em;
 
@@ -38,6 +39,22 @@ public class NameTagLook : Component
 
     /// <summary>The factor the tag is enlarged by at its last update (below 1 when it is shrunk to <see cref="MaxPixels"/>).</summary>
     public float Enlargement { get; private set; } = 1f;
+
+    /// <summary>A nearer tag covers this one's place on screen (set each frame by <see cref="NameTagCrowd"/>): it fades out.</summary>
+    public bool Crowded { get; internal set; }
+
+    /// <summary>The opacity the tag would have with no other tag in its way, at its last update.</summary>
+    public float Wanted { get; private set; }
+
+    /// <summary>The backing's size on screen in pixels at its last update (zero before the first).</summary>
+    public Vector2 ScreenSize { get; private set; }
+
+    /// <summary>Where <see cref="NameTagCrowd"/> last saw the tag's centre on screen (origin lower left).</summary>
+    public Vector2 ScreenCentre { get; internal set; }
+
+    protected override void OnEnable() => NameTagCrowd.Of(Runtime).Add(this);
+
+    protected override void OnDisable() => NameTagCrowd.Of(Runtime).Remove(this);
 
     protected override void Start()
     {
@@ -78,6 +95,7 @@ public class NameTagLook : Component
         {
             // Out of sight by distance: nothing to size, ray or measure until it comes back.
             if (Visibility != 0f) SetVisibility(0f);
+            Wanted = 0f;
             _sinceCheck = float.PositiveInfinity;
             return;
         }
@@ -101,9 +119,11 @@ public class NameTagLook : Component
         }
         float fade = OcclusionFade > 0f ? dt / OcclusionFade : 1f;
         _shown = Math.Clamp(_shown + (Occluded ? -fade : fade), 0f, 1f);
+        _room = Math.Clamp(_room + (Crowded ? -fade : fade), 0f, 1f);
 
         float byDistance = d <= ReadableDistance ? 1f : Math.Clamp(1f - (d - ReadableDistance) / MathF.Max(1f, HiddenDistance - ReadableDistance), 0f, 1f);
-        SetVisibility(byDistance * _shown);
+        Wanted = byDistance * _shown;
+        SetVisibility(Wanted * _room);
         if (backing != null)
         {
             // Full-width characters take about one em, Latin ones about half; worked out again only when the
@@ -116,6 +136,8 @@ public class NameTagLook : Component
             }
             var rt = backing.RectTransform;
             rt.SizeDelta = new Vector2(_em * label.FontSize + label.FontSize * 0.9f, label.FontSize * 1.45f);
+            // A canvas unit is natural / FontSize pixels before the enlargement.
+            ScreenSize = rt.SizeDelta * (natural / label.FontSize * Enlargement);
         }
     }
 

@@ -139,4 +139,41 @@ public class NameTagLookTests
         Assert.Equal(0f, text.Color.A);
         Assert.False(tag.SceneObject.GetComponent<Canvas>()!.Enabled);
     }
+
+    [Fact]
+    public void ATagBehindANearerOneOnScreenFadesOutAndComesBackWhenThereIsRoom()
+    {
+        using var rt = ContentRuntime.Create();
+        rt.Screen.Width = 1280;
+        rt.Screen.Height = 720;
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.AddComponent<Manager>();
+        var near = DinoRig.Build(rt, "Carn");
+        var far = DinoRig.Build(rt, "Carn");
+        var beside = DinoRig.Build(rt, "Carn");
+        far.Transform.Position = new Vector3(0.3f, 0f, 8f); // its tag lands on the near one's
+        beside.Transform.Position = new Vector3(12f, 0f, 0f); // well clear of both
+        NameTagLook Look(SceneObject d) => d.Transform.Find("Canvas")!.SceneObject.GetComponent<NameTagLook>()!;
+        for (int i = 0; i < 40; i++)
+        {
+            cam.Transform.Position = Look(near).Transform.Position + new Vector3(0f, 0f, -20f); // level with the tags
+            rt.Step(1f / 60f);
+        }
+        Assert.True(Look(far).Crowded, $"near {Look(near).ScreenCentre} {Look(near).ScreenSize} {Look(near).Wanted} far {Look(far).ScreenCentre} {Look(far).ScreenSize} {Look(far).Wanted}");
+        Assert.Equal(0f, Look(far).Visibility);
+        Assert.False(Look(far).SceneObject.GetComponent<Canvas>()!.Enabled);
+        Assert.False(Look(near).Crowded);
+        Assert.Equal(1f, Look(near).Visibility);
+        Assert.Equal(1f, Look(beside).Visibility);
+
+        far.Transform.Position = new Vector3(-14f, 0f, 8f);
+        for (int i = 0; i < 5; i++) rt.Step(1f / 60f);
+        Assert.False(Look(far).Crowded);
+        Assert.InRange(Look(far).Visibility, 0.01f, 0.99f); // fading back in, not popping
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        Assert.Equal(1f, Look(far).Visibility);
+        Assert.Equal(1f, Look(near).Visibility);
+    }
 }
