@@ -3,8 +3,8 @@ using System.Text;
 namespace Evosaur.Desktop.Rendering;
 
 /// <summary>
-/// Fresh copies of the window's programs, made from their binaries on the off-frame builds' context, one per
-/// state built. llvmpipe keys a draw's cached code by the draw's state and by the shader's code as the shader
+/// Fresh copies of the window's programs, made from their binaries on the calling thread's context (an off-frame
+/// builds worker's: one per state built; the window's: see <see cref="ProgramStandIns"/>). llvmpipe keys a draw's cached code by the draw's state and by the shader's code as the shader
 /// object holds it at the time, and building a variant changes that code in place for shaders with branches or
 /// loops (the lakes' fade, the smooth-lit build; not the flat one), while loading one from the cache does not:
 /// a second build on the same shader object is stored under a key no fresh object ever asks for. The window's own
