@@ -66,6 +66,7 @@ public static class WindowRun
                 if (report == null) { Console.Error.WriteLine($"{label}: run {run + 1} gave no report."); continue; }
                 results[label].Add(report);
                 Console.Error.WriteLine($"{label} run {run + 1}: {string.Join(", ", Figures.Select(f => $"{f.Read(report):0.#}"))}");
+                if (report["offFrameBuilds"] is { } builds) Console.Error.WriteLine($"  off-frame builds: {builds.ToJsonString()}");
             }
         }
         Console.WriteLine($"{Environment.ProcessorCount} cores; {runs} runs per build{(freshCache ? ", each with an empty shader cache" : "")}; min / median; ratio = figure / budget");

@@ -4,13 +4,14 @@ namespace Evosaur.Desktop.Rendering;
 /// What a software GL keys a draw's pixel code by, read from the GL just before a draw: the program, the textures
 /// of the units the lit shader samples, blend, depth, culling, the write masks and the target (a framebuffer object's
 /// colour texture and depth image: <see cref="ColorFormat"/> and <see cref="DepthFormat"/> name them, a depth
-/// texture as a negative name, a renderbuffer as a positive one). Another
-/// context sharing the objects draws with the same state to have that code built (and kept in the shader cache).
+/// texture as a negative name, a renderbuffer as a positive one), and the vertex arrays read, which key its vertex
+/// code (<see cref="Layout"/>; null: none bound). Another context sharing the objects draws with the same state to
+/// have that code built (and kept in the shader cache).
 /// </summary>
 internal readonly record struct DrawState(
     int Program, int Texture0, int Texture1, bool Blend, int BlendSrcRgb, int BlendDstRgb, int BlendSrcAlpha, int BlendDstAlpha,
     int BlendEqRgb, int BlendEqAlpha, bool DepthTest, int DepthFunc, bool DepthWrite, int ColorMask, bool Cull, int CullFace, int FrontFace,
-    int ColorFormat, int DepthFormat, int Caps)
+    int ColorFormat, int DepthFormat, int Caps, VertexLayout? Layout)
 {
     /// <summary>Switches that change a draw's code besides the named ones (raylib turns on seamless cube maps, for one); a bit each in <see cref="Caps"/>.</summary>
     private static readonly int[] CapNames =
@@ -52,7 +53,7 @@ internal readonly record struct DrawState(
         }
         return new DrawState(I(0x8B8D), t0, t1, E(0x0BE2), I(0x80C9), I(0x80C8), I(0x80CB), I(0x80CA), I(0x8009), I(0x883D),
             E(0x0B71), I(0x0B74), depthWrite != 0, mask[0] | mask[1] << 1 | mask[2] << 2 | mask[3] << 3, E(0x0B44), I(0x0B45), I(0x0B46),
-            colorFormat, depthFormat, CapsNow(gl));
+            colorFormat, depthFormat, CapsNow(gl), VertexLayout.Read(gl));
     }
 
     private static unsafe int CapsNow(GlCalls gl)
@@ -63,10 +64,13 @@ internal readonly record struct DrawState(
         return caps;
     }
 
-    /// <summary>Sets this state on the calling thread's (sharing) context and draws one empty triangle with it.</summary>
-    public unsafe void Replay(GlCalls gl, uint emptyVertexArray)
+    /// <summary>
+    /// Sets this state on the calling thread's (sharing) context, with <paramref name="program"/> (this state's or a
+    /// copy of it) and a vertex array of its layout whose vertices are all the same, and draws one empty triangle.
+    /// </summary>
+    public unsafe void Replay(GlCalls gl, int program, uint vertexArray)
     {
-        gl.UseProgram(Program);
+        gl.UseProgram(program);
         gl.ActiveTexture(0x84C1);
         gl.BindTexture(0x0DE1, Texture1);
         gl.ActiveTexture(0x84C0);
@@ -82,7 +86,7 @@ internal readonly record struct DrawState(
         Set(gl, 0x0B44, Cull);
         gl.CullFace(CullFace);
         gl.FrontFace(FrontFace);
-        gl.BindVertexArray(emptyVertexArray);
+        gl.BindVertexArray(vertexArray);
         // Every vertex the same: nothing is drawn, but the draw's code is built.
         gl.DrawArrays(0x0004, 0, 3);
     }

@@ -35,6 +35,26 @@ internal sealed unsafe class GlCalls
     public delegate* unmanaged<int, int, int, int, void> Viewport;
     public delegate* unmanaged<void> Finish;
     public delegate* unmanaged<int> GetError;
+    public delegate* unmanaged<int, int, int*, void> GetVertexAttribiv;
+    public delegate* unmanaged<int, int, void**, void> GetVertexAttribPointerv;
+    public delegate* unmanaged<int, uint*, void> GenBuffers;
+    public delegate* unmanaged<int, uint, void> BindBuffer;
+    public delegate* unmanaged<int, nint, void*, int, void> BufferData;
+    public delegate* unmanaged<int, int, int, byte, int, void*, void> VertexAttribPointer;
+    public delegate* unmanaged<int, int, int, int, void*, void> VertexAttribIPointer;
+    public delegate* unmanaged<int, int, void> VertexAttribDivisor;
+    public delegate* unmanaged<int, void> EnableVertexAttribArray;
+    public delegate* unmanaged<int> CreateProgram;
+    public delegate* unmanaged<int, void> DeleteProgram;
+    public delegate* unmanaged<int, int, int*, void> GetProgramiv;
+    public delegate* unmanaged<int, int, int*, int*, void*, void> GetProgramBinary;
+    public delegate* unmanaged<int, int, void*, int, void> ProgramBinary;
+    public delegate* unmanaged<int, int, int, int*, int*, int*, byte*, void> GetActiveUniform;
+    public delegate* unmanaged<int, int, int*, void> GetUniformiv;
+    public delegate* unmanaged<int, byte*, int> GetUniformLocation;
+    public delegate* unmanaged<int, int, void> Uniform1i;
+    public delegate* unmanaged<int, uint*, void> DeleteBuffers;
+    public delegate* unmanaged<int, uint*, void> DeleteVertexArrays;
 
     private static GlCalls? Load()
     {
@@ -76,6 +96,26 @@ internal sealed unsafe class GlCalls
         gl.Viewport = (delegate* unmanaged<int, int, int, int, void>)F("glViewport");
         gl.Finish = (delegate* unmanaged<void>)F("glFinish");
         gl.GetError = (delegate* unmanaged<int>)F("glGetError");
+        gl.GetVertexAttribiv = (delegate* unmanaged<int, int, int*, void>)F("glGetVertexAttribiv");
+        gl.GetVertexAttribPointerv = (delegate* unmanaged<int, int, void**, void>)F("glGetVertexAttribPointerv");
+        gl.GenBuffers = (delegate* unmanaged<int, uint*, void>)F("glGenBuffers");
+        gl.BindBuffer = (delegate* unmanaged<int, uint, void>)F("glBindBuffer");
+        gl.BufferData = (delegate* unmanaged<int, nint, void*, int, void>)F("glBufferData");
+        gl.VertexAttribPointer = (delegate* unmanaged<int, int, int, byte, int, void*, void>)F("glVertexAttribPointer");
+        gl.VertexAttribIPointer = (delegate* unmanaged<int, int, int, int, void*, void>)F("glVertexAttribIPointer");
+        gl.VertexAttribDivisor = (delegate* unmanaged<int, int, void>)F("glVertexAttribDivisor");
+        gl.EnableVertexAttribArray = (delegate* unmanaged<int, void>)F("glEnableVertexAttribArray");
+        gl.CreateProgram = (delegate* unmanaged<int>)F("glCreateProgram");
+        gl.DeleteProgram = (delegate* unmanaged<int, void>)F("glDeleteProgram");
+        gl.GetProgramiv = (delegate* unmanaged<int, int, int*, void>)F("glGetProgramiv");
+        gl.GetProgramBinary = (delegate* unmanaged<int, int, int*, int*, void*, void>)F("glGetProgramBinary");
+        gl.ProgramBinary = (delegate* unmanaged<int, int, void*, int, void>)F("glProgramBinary");
+        gl.GetActiveUniform = (delegate* unmanaged<int, int, int, int*, int*, int*, byte*, void>)F("glGetActiveUniform");
+        gl.GetUniformiv = (delegate* unmanaged<int, int, int*, void>)F("glGetUniformiv");
+        gl.GetUniformLocation = (delegate* unmanaged<int, byte*, int>)F("glGetUniformLocation");
+        gl.Uniform1i = (delegate* unmanaged<int, int, void>)F("glUniform1i");
+        gl.DeleteBuffers = (delegate* unmanaged<int, uint*, void>)F("glDeleteBuffers");
+        gl.DeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)F("glDeleteVertexArrays");
         return ok ? gl : null;
     }
 }

@@ -24,7 +24,7 @@ internal static unsafe class MeshSubmit
             Raylib.DrawMesh(mesh, material, transform);
             return 0;
         }
-        Rlgl.EnableShader(material.Shader.Id);
+        Rlgl.EnableShader(ProgramStandIns.For(material.Shader.Id, mesh.VaoId));
         var maps = material.Maps;
         int colour = locs[(int)ShaderLocationIndex.ColorDiffuse];
         if (colour != -1)

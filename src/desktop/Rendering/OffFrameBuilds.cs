@@ -4,40 +4,52 @@ using System.Diagnostics;
 namespace Evosaur.Desktop.Rendering;
 
 /// <summary>
-/// Builds draws' pixel code on a worker thread, on a second GL context sharing the window's objects: a software GL
+/// Builds draws' code on worker threads, each on a GL context of its own sharing the window's objects: a software GL
 /// (llvmpipe) keeps what it builds in its shader cache, so the window's own first draw with the same state then
 /// loads the code (a few milliseconds) instead of building it in the frame (40–100 ms on an empty cache). Only
 /// where GLX can make such a context; elsewhere the warm-up builds in its frames as before.
 /// </summary>
-internal sealed unsafe class OffFrameBuilds : IDisposable
+internal sealed class OffFrameBuilds : IDisposable
 {
-    private readonly GlxShareContext _context;
-    private readonly GlCalls _gl;
-    private readonly BlockingCollection<(int Ticket, DrawState[] States)> _jobs = new();
-    private readonly Thread _thread;
-    private readonly Dictionary<(int, int), uint> _targets = new();
-    private readonly HashSet<DrawState> _built = new();
-    private int _posted;
-    private volatile bool _failed, _stopping;
+    /// <summary>
+    /// Workers, each building one draw at a time: the window's steps wait for theirs, and one worker alone (each of
+    /// the lakes' builds 100–170 ms) fell behind the steps it was meant to be ahead of. Two kept up as well as three
+    /// here (every step of the play load served either way) and held about 10 MB less at the peak.
+    /// </summary>
+    private static int WorkerCount => Environment.ProcessorCount >= 8 ? 2 : 1;
 
-    private OffFrameBuilds(GlxShareContext context, GlCalls gl)
+    private readonly BlockingCollection<(int Ticket, DrawState[] States)> _jobs = new();
+    private readonly ConcurrentDictionary<DrawState, byte> _built = new();
+    private readonly ConcurrentDictionary<int, long> _doneAt = new();
+    private readonly ConcurrentDictionary<int, ProgramCopies.Source?> _programs = new();
+    private readonly GlCalls _gl;
+    private readonly List<Thread> _threads = new();
+    private int _posted, _failed, _builtCount;
+    private long _buildTicks;
+    private volatile bool _stopping;
+
+    private OffFrameBuilds(List<GlxShareContext> contexts, GlCalls gl)
     {
-        _context = context;
         _gl = gl;
-        _thread = new Thread(Work) { IsBackground = true, Name = "GL builds" };
-        _thread.Start();
+        foreach (var context in contexts)
+        {
+            var builder = new OffFrameBuilder(context, gl);
+            var thread = new Thread(() => Work(builder)) { IsBackground = true, Name = "GL builds" };
+            _threads.Add(thread);
+            thread.Start();
+        }
     }
 
-    /// <summary>The worker could not draw (its context would not become current): nothing more is built on it.</summary>
-    public bool Failed => _failed;
+    /// <summary>No worker could draw (their contexts would not become current): nothing more is built.</summary>
+    public bool Failed => Volatile.Read(ref _failed) == _threads.Count;
 
-    /// <summary>Draws the worker has replayed (repeats of a state count once).</summary>
-    public int Built { get; private set; }
+    /// <summary>Draws the workers have replayed (repeats of a state count once).</summary>
+    public int Built => Volatile.Read(ref _builtCount);
 
-    /// <summary>Worker time spent building, in milliseconds.</summary>
-    public double BuildMs { get; private set; }
+    /// <summary>Worker time spent building, in milliseconds (all workers together).</summary>
+    public double BuildMs => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _buildTicks)).TotalMilliseconds;
 
-    /// <summary>Starts the worker on a context sharing the current one; null (and one line to <paramref name="log"/>) where it cannot be made.</summary>
+    /// <summary>Starts the workers on contexts sharing the current one; null (and one line to <paramref name="log"/>) where none can be made.</summary>
     public static OffFrameBuilds? TryStart(Action<string>? log)
     {
         if (Environment.GetEnvironmentVariable("EVOSAUR_GL_BUILDS") == "off")
@@ -58,19 +70,23 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
             log?.Invoke("Draw code is built in the loading screen's frames: the GL library lacks an entry point.");
             return null;
         }
-        var context = GlxShareContext.TryCreate(out var why);
-        if (context == null)
+        var contexts = new List<GlxShareContext>();
+        string why = "";
+        while (contexts.Count < WorkerCount && GlxShareContext.TryCreate(out why) is { } context) contexts.Add(context);
+        if (contexts.Count == 0)
         {
             log?.Invoke($"Draw code is built in the loading screen's frames: no second GL context ({why}).");
             return null;
         }
-        log?.Invoke($"Draw code is built on a worker's shared GL context ({GlxShareContext.DescribeCurrent()}).");
-        return new OffFrameBuilds(context, gl);
+        log?.Invoke($"Draw code is built on a worker's shared GL context ({GlxShareContext.DescribeCurrent()}; {contexts.Count} workers).");
+        return new OffFrameBuilds(contexts, gl);
     }
 
-    /// <summary>Queues draws to build; the ticket says when they are (<see cref="IsDone"/>).</summary>
+    /// <summary>Queues draws to build (on the window's thread); the ticket says when they are (<see cref="IsDone"/>).</summary>
     public int Post(DrawState[] states)
     {
+        foreach (var s in states)
+            if (!_programs.ContainsKey(s.Program)) _programs[s.Program] = ProgramCopies.Read(_gl, s.Program);
         int ticket = ++_posted;
         _jobs.Add((ticket, states));
         return ticket;
@@ -82,63 +98,37 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
     /// <summary>Time the shader cache is given to write a build to disk before the window's draw looks for it.</summary>
     private const double CacheWriteMs = 150;
 
-    private readonly ConcurrentDictionary<int, long> _doneAt = new();
-
-    private void Work()
+    private void Work(OffFrameBuilder builder)
     {
-        if (!_context.MakeCurrent())
+        if (!builder.Begin())
         {
-            _failed = true;
+            Interlocked.Increment(ref _failed);
             return;
         }
-        uint empty;
-        _gl.GenVertexArrays(1, &empty);
-        _gl.Viewport(0, 0, GlxShareContext.Size, GlxShareContext.Size);
-        var clock = new Stopwatch();
         try
         {
             foreach (var (ticket, states) in _jobs.GetConsumingEnumerable())
             {
-                clock.Restart();
+                long start = Stopwatch.GetTimestamp();
                 foreach (var s in states)
                 {
                     if (_stopping) break;
-                    if (!_built.Add(s)) continue;
-                    _gl.BindFramebuffer(0x8D40, Target(s));
-                    s.Replay(_gl, empty);
-                    Built++;
+                    if (!_built.TryAdd(s, 0)) continue;
+                    builder.Build(s, _programs.GetValueOrDefault(s.Program));
+                    Interlocked.Increment(ref _builtCount);
                 }
-                _gl.Finish();
-                while (_gl.GetError() != 0) { }
-                BuildMs += clock.Elapsed.TotalMilliseconds;
+                builder.Finish();
+                Interlocked.Add(ref _buildTicks, Stopwatch.GetTimestamp() - start);
                 _doneAt[ticket] = Stopwatch.GetTimestamp();
             }
         }
         finally
         {
-            _context.Release();
-            // Its own builds go with it: the window's draws have theirs by now. The memory they held goes back to
-            // the system (the allocator is told to keep freed memory for the frames' sake).
-            _context.Dispose();
-            Host.NativeAllocator.ReturnFreed();
+            builder.End();
         }
     }
 
-    /// <summary>The pbuffer (the window's formats) or a framebuffer holding the state's own target images, made once per target.</summary>
-    private uint Target(DrawState s)
-    {
-        if (s.IntoWindow) return 0;
-        if (_targets.TryGetValue((s.ColorFormat, s.DepthFormat), out var fbo)) return fbo;
-        _gl.GenFramebuffers(1, &fbo);
-        _gl.BindFramebuffer(0x8D40, fbo);
-        _gl.FramebufferTexture2D(0x8D40, 0x8CE0, 0x0DE1, s.ColorFormat, 0);
-        if (s.DepthFormat > 0) _gl.FramebufferRenderbuffer(0x8D40, 0x8D00, 0x8D41, (uint)s.DepthFormat);
-        else if (s.DepthFormat < 0) _gl.FramebufferTexture2D(0x8D40, 0x8D00, 0x0DE1, -s.DepthFormat, 0);
-        _targets[(s.ColorFormat, s.DepthFormat)] = fbo;
-        return fbo;
-    }
-
-    /// <summary>Ends the worker without waiting for it: what is queued is dropped, the build under way finishes, then the context goes.</summary>
+    /// <summary>Ends the workers without waiting for them: what is queued is dropped, the builds under way finish, then the contexts go.</summary>
     public void Stop()
     {
         _stopping = true;
@@ -148,6 +138,7 @@ internal sealed unsafe class OffFrameBuilds : IDisposable
     public void Dispose()
     {
         Stop();
-        if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(2));
+        foreach (var t in _threads)
+            if (t.IsAlive) t.Join(TimeSpan.FromSeconds(2));
     }
 }

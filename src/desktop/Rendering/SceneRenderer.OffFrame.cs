@@ -29,17 +29,32 @@ internal sealed partial class SceneRenderer
 
     /// <summary>The off-frame builds' figures for the run report (null where there is no worker).</summary>
     public object? OffFrameReport() => (_offFrame ?? _offFrameLast) is { } b
-        ? new { built = b.Built, workerMs = Math.Round(b.BuildMs, 1), failed = b.Failed, served = _offFrameServed, missed = _offFrameMissed }
+        ? new
+        {
+            built = b.Built,
+            workerMs = Math.Round(b.BuildMs, 1),
+            failed = b.Failed,
+            served = _offFrameServed,
+            missed = _offFrameMissed,
+            lakesServed = _offFrameLakesServed,
+            lakesMissed = _offFrameLakesMissed,
+        }
         : null;
 
-    private int _offFrameServed, _offFrameMissed;
+    private int _offFrameServed, _offFrameMissed, _offFrameLakesServed, _offFrameLakesMissed;
 
-    /// <summary>Counts a step the worker built for: served when the window's draw then built nothing of its own.</summary>
+    /// <summary>
+    /// Counts a step the worker built for: served when the window's draw then built nothing of its own. The steps
+    /// of the lakes' build are counted on their own too.
+    /// </summary>
     private void NoteOffFrame(int step, bool quick)
     {
         if (!_tickets.ContainsKey(step)) return;
+        bool lakes = _variantSteps?[step].Lakes == true;
         if (quick) _offFrameServed++;
         else _offFrameMissed++;
+        if (lakes && quick) _offFrameLakesServed++;
+        else if (lakes) _offFrameLakesMissed++;
     }
 
     /// <summary>
@@ -49,11 +64,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private bool BuiltOffFrame(Runtime runtime, Evosaur.Engine.Camera cam, Stopwatch clock, double budgetMs)
     {
-        if (!_offFrameTried)
-        {
-            _offFrameTried = true;
-            _offFrame = OffFrameBuilds.TryStart(Log);
-        }
+        StartOffFrame();
         if (_variantSteps == null) return true;
         var builds = _offFrame is { Failed: false } b ? b : null;
         if (builds != null)
@@ -62,15 +73,18 @@ internal sealed partial class SceneRenderer
             while (_captureNext < _variantSteps.Count && clock.Elapsed.TotalMilliseconds < budgetMs)
             {
                 var ahead = _variantSteps[_captureNext];
-                if (ahead.Prebuild)
+                DrawCapture.Begin();
+                try
                 {
-                    DrawCapture.Begin();
-                    try { RunStep(runtime, cam, ahead); }
-                    finally
-                    {
-                        var states = DrawCapture.End();
-                        if (states.Length > 0) _tickets[_captureNext] = (builds.Post(states), Stopwatch.GetTimestamp());
-                    }
+                    // The mirrors' step too: a build of their own on the window would change the programs' code
+                    // there (see ProgramCopies), and every later step of those programs would miss.
+                    if (ahead.Draw != null) RunStep(runtime, cam, ahead);
+                    else _reflections.Draw(runtime, IsTransparent);
+                }
+                finally
+                {
+                    var states = DrawCapture.End();
+                    if (states.Length > 0) _tickets[_captureNext] = (builds.Post(states), Stopwatch.GetTimestamp());
                 }
                 _captureNext++;
             }
@@ -83,9 +97,21 @@ internal sealed partial class SceneRenderer
         return !FramePresents;
     }
 
-    /// <summary>The warm-up is over (the view shows): the worker and its context go, and a later load starts another.</summary>
+    /// <summary>The off-frame builds of this load, started on first use (null where they cannot run).</summary>
+    private OffFrameBuilds? StartOffFrame()
+    {
+        if (!_offFrameTried)
+        {
+            _offFrameTried = true;
+            _offFrame = OffFrameBuilds.TryStart(Log);
+        }
+        return _offFrame;
+    }
+
+    /// <summary>The warm-up is over (the view shows): the workers and their contexts go, and a later load starts others.</summary>
     private void StopOffFrame()
     {
+        ProgramStandIns.Release();
         if (_offFrame != null) _offFrameLast = _offFrame;
         _offFrame?.Stop();
         _offFrame = null;

@@ -46,8 +46,28 @@ internal sealed partial class SceneRenderer
         finally { WarmMsLastFrame = clock.Elapsed.TotalMilliseconds; }
     }
 
+    // Scene switches seen, and the switch whose scene the view last showed.
+    private int _sceneSwitches, _shownScene = -1;
+    private Runtime? _switchesOf;
+
+    /// <summary>The view shows: the scene now active has been drawn for real.</summary>
+    private void NoteShown(Runtime runtime)
+    {
+        CountSwitches(runtime);
+        _shownScene = _sceneSwitches;
+    }
+
+    private void CountSwitches(Runtime runtime)
+    {
+        if (ReferenceEquals(_switchesOf, runtime)) return;
+        _switchesOf = runtime;
+        _shownScene = -1;
+        runtime.Scenes.SceneLoaded += _ => _sceneSwitches++;
+    }
+
     private void WarmSlice(Runtime runtime, double budgetMs, double frameSoFarMs, Stopwatch clock)
     {
+        CountSwitches(runtime);
         var renderers = runtime.RenderRegistry.Renderers;
         _batches.Refresh(renderers, clock, budgetMs);
         bool done = _batches.Pending == 0;
@@ -69,8 +89,10 @@ internal sealed partial class SceneRenderer
         SetCookie(runtime);
         Rlgl.Viewport(0, 0, WarmWidth, WarmHeight);
         var ctx = BeginCamera(runtime, cam);
-        // The window's own builds come with the variants below: here only the uploads and the vertex code.
+        // The window's own builds come with the variants below: here only the uploads and the vertex code, on
+        // copies of the programs where the off-frame builds run (see ProgramStandIns).
         bool masked = WriteMask.Off();
+        if (masked && StartOffFrame() is { Failed: false }) ProgramStandIns.Begin();
         done &= _terrain.Warm(runtime, ctx, clock, budgetMs);
         foreach (var (mesh, material) in _batches.Meshes())
         {
@@ -89,12 +111,15 @@ internal sealed partial class SceneRenderer
             else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        ProgramStandIns.End();
         if (masked) WriteMask.On();
         if (ctx.DrawCalls > 0) _drewScene = true;
         EndCamera();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // New meshes (a scene built meanwhile): their variants are gone over again once they are all up.
         if (!done || ctx.DrawCalls > 0) ResetVariants();
+        // A scene already shown, covered again for the next one's load: its draws were made for real, and it goes.
+        else if (_shownScene == _sceneSwitches) done = true;
         else done = WarmVariants(runtime, cam, clock, budgetMs);
         IsWarm = done;
     }
@@ -105,7 +130,7 @@ internal sealed partial class SceneRenderer
     private const double NewCodeMs = 8.0;
 
     /// <summary>One step of the variants' warm-up: a target (the window, or a texture like the mirror's and the scaled view's) and what is drawn into it.</summary>
-    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false, bool Prebuild = false);
+    private readonly record struct VariantStep(bool IntoTexture, bool? Lakes, Action<DrawContext>? Draw, bool Masked = false);
 
     private List<VariantStep>? _variantSteps;
     private int _variantNext;
@@ -145,6 +170,7 @@ internal sealed partial class SceneRenderer
                 // The lakes' mirrors, once what they draw is built for a texture target: the water steps after it
                 // sample them.
                 _reflections.Draw(runtime, IsTransparent);
+                NoteOffFrame(_variantNext - 1, clock.Elapsed.TotalMilliseconds - stepStart <= NewCodeMs);
                 if (clock.Elapsed.TotalMilliseconds - stepStart > NewCodeMs) return false;
                 continue;
             }
@@ -210,28 +236,26 @@ internal sealed partial class SceneRenderer
         foreach (bool texture in new[] { true, false })
         {
             // Before a draw's first full build, the same draw with nothing written: a build and vertex layout met
-            // for the first time has its vertex code made in a frame of its own (see WriteMask). The texture pass
-            // comes first, so that is where the masked draw goes.
-            void Add(bool? lakes, Action<DrawContext> draw, bool prebuild)
+            // for the first time has its vertex code made in a frame of its own (see WriteMask) where the worker
+            // cannot build it. The texture pass comes first, so that is where the masked draw goes.
+            void Add(bool? lakes, Action<DrawContext> draw)
             {
                 if (texture) steps.Add(new VariantStep(false, lakes, draw, Masked: true));
-                steps.Add(new VariantStep(texture, lakes, draw, Prebuild: prebuild));
+                steps.Add(new VariantStep(texture, lakes, draw));
             }
             // The mirror never needs the lakes' build for its own lake, but a scaled view draws into a texture
-            // with it, so both builds go into both targets. The lakes' build is left to the frame: the worker's
-            // builds of it were never found by the window's draws here (the same state drawn twice on the
-            // window's own context was).
+            // with it, so both builds go into both targets.
             foreach (bool lakes in new[] { false, true })
-                foreach (var draw in lit) Add(lakes, draw, prebuild: !lakes);
+                foreach (var draw in lit) Add(lakes, draw);
             if (texture) steps.Add(new VariantStep(true, null, null));
             foreach (var r in water)
             {
-                Add(null, ctx => _water.Draw(r, ctx), prebuild: true);
+                Add(null, ctx => _water.Draw(r, ctx));
                 // A lake out of the warm-up camera's sight has no mirror yet: its water over one is met in play.
-                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror()), Prebuild: true));
+                steps.Add(new VariantStep(texture, null, ctx => _water.Draw(r, ctx, StandInMirror())));
             }
-            Add(null, ctx => _shadows.Warm(ctx), prebuild: true);
-            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx), Prebuild: true));
+            Add(null, ctx => _shadows.Warm(ctx));
+            steps.Add(new VariantStep(texture, null, ctx => _particles.Warm(runtime, ctx)));
         }
         return steps;
     }

@@ -96,6 +96,7 @@ internal sealed partial class SceneRenderer : IDisposable
             ReleaseWarmView();
             StopOffFrame();
         }
+        NoteShown(runtime);
         SetCookie(runtime);
         _batches.Refresh(runtime.RenderRegistry.Renderers);
         Passes.Mark(PassTimings.Pass.Props);

@@ -75,10 +75,15 @@ internal sealed unsafe class WaterDrawer : IDisposable
             if (part.Mesh.VertexCount == 0) continue;
             if (DrawCapture.Active)
             {
+                // raylib binds the mesh's vertex array only inside its draw: bound here so its layout is read too.
+                bool bound = Rlgl.EnableVertexArray(part.Mesh.VaoId);
                 DrawCapture.Record((int)_shader.Id, (int)maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+                if (bound) Rlgl.DisableVertexArray();
                 continue;
             }
-            Raylib.DrawMesh(part.Mesh, _material, model);
+            var material = _material;
+            material.Shader.Id = ProgramStandIns.For(_shader.Id, part.Mesh.VaoId);
+            Raylib.DrawMesh(part.Mesh, material, model);
             ctx.Triangles += part.Mesh.TriangleCount;
         }
     }
