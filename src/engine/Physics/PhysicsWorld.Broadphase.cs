@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         // The tree only is read now and the pair set takes concurrent adds (the tree's own update searches on
         // Jitter's workers the same way); the set it ends with is the same whatever the order.
         int slices = (count + OverlapSlice - 1) / OverlapSlice;
-        if (slices < 2 || !WorkerPool.TryRun(slices, _addOverlapsOfSlice ??= AddOverlapsOfSlice))
+        if (count < OverlapsOnHelpersFrom || !WorkerPool.TryRun(slices, _addOverlapsOfSlice ??= AddOverlapsOfSlice))
             for (int i = 0; i < count; i++) AddOverlaps(tree, _leaving[i]);
         _movedBeforeStep += count;
         _leaving.Clear();
@@ -67,6 +67,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Re-inserted shapes a helper searches pairs for at a time: a search costs 1–3 µs.</summary>
     private const int OverlapSlice = 16;
+
+    /// <summary>
+    /// Fewer are searched on this thread: with the 49 a step of 100 walkers the helpers' wake made the frame slower
+    /// and cost 2–3 ms more processor time; with the 250 of 500 the median frame was 0.3–0.6 ms shorter.
+    /// </summary>
+    private const int OverlapsOnHelpersFrom = 128;
 
     private Action<int>? _addOverlapsOfSlice;
 

@@ -94,6 +94,46 @@ public class BroadphaseTests
         Assert.True(asleep > 0, "the resting walkers slept");
     }
 
+    /// <summary>
+    /// Many bone shapes swung next to each other in one frame are re-inserted together before the step and their
+    /// pairs searched side by side on the helpers: no pair may be lost, so each body touches its partner at once.
+    /// </summary>
+    [Fact]
+    public void Bones_swung_together_into_touching_pairs_all_touch_in_the_next_step()
+    {
+        using var rt = NewRuntime();
+        const int pairs = 90;
+        var logs = new List<ReportLog>();
+        var bones = new List<Transform>();
+        for (int i = 0; i < 2 * pairs; i++)
+        {
+            int k = i / 2;
+            var o = rt.CreateObject($"Body{i}");
+            // Partners stand 1.5 m apart with their bones swung 3 m away from each other.
+            o.Transform.Position = new Vector3(6f * (k % 10) + (i % 2 == 0 ? 0f : 1.5f), 5f, 6f * (k / 10));
+            var rb = o.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            var bone = rt.CreateObject($"Bone{i}", o.Transform);
+            bone.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -3f : 3f, 0f, 0f);
+            bone.AddComponent<SphereCollider>().Radius = 0.4f;
+            logs.Add(o.AddComponent<ReportLog>());
+            bones.Add(bone.Transform);
+        }
+        rt.Steps(3);
+        Assert.All(logs, l => Assert.Empty(l.Entries));
+
+        for (int i = 0; i < 2 * pairs; i++) bones[i].LocalPosition = new Vector3(i % 2 == 0 ? 0.5f : -0.5f, 0f, 0f);
+        long moved = rt.Physics().Work.MovedBeforeStep;
+        rt.Steps(1);
+        Assert.True(rt.Physics().Work.MovedBeforeStep - moved >= 2 * pairs, $"re-inserted before the step: {rt.Physics().Work.MovedBeforeStep - moved}");
+        int step = rt.Physics().StepCount;
+        for (int k = 0; k < pairs; k++)
+        {
+            Assert.Contains(logs[2 * k].Entries, e => e.kind == "stay" && e.step == step && e.other == $"Bone{2 * k + 1}");
+            Assert.Contains(logs[2 * k + 1].Entries, e => e.kind == "stay" && e.step == step && e.other == $"Bone{2 * k}");
+        }
+    }
+
     private static (int, int, int, int, int, int) Bits(in JBoundingBox b) =>
         (BitConverter.SingleToInt32Bits(b.Min.X), BitConverter.SingleToInt32Bits(b.Min.Y), BitConverter.SingleToInt32Bits(b.Min.Z),
          BitConverter.SingleToInt32Bits(b.Max.X), BitConverter.SingleToInt32Bits(b.Max.Y), BitConverter.SingleToInt32Bits(b.Max.Z));
