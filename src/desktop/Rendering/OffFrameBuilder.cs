@@ -37,11 +37,17 @@ internal sealed unsafe class OffFrameBuilder
         return true;
     }
 
-    /// <summary>Draws the state once with a fresh copy of its program made from <paramref name="program"/> (nothing is drawn, its code is built).</summary>
-    public void Build(DrawState s, ProgramCopies.Source? program)
+    /// <summary>
+    /// Draws the state once with a fresh copy of its program made from <paramref name="program"/> (nothing is drawn,
+    /// its code is built); false, drawing nothing, where the program cannot be copied.
+    /// </summary>
+    public bool Build(DrawState s, ProgramCopies.Source? program)
     {
+        int copy = _copies.FreshCopyOf(s.Program, program);
+        if (copy == 0) return false;
         _gl.BindFramebuffer(0x8D40, Target(s));
-        s.Replay(_gl, _copies.FreshCopyOf(s.Program, program), VertexArrayFor(s.Layout));
+        s.Replay(_gl, copy, VertexArrayFor(s.Layout));
+        return true;
     }
 
     /// <summary>Waits for the draws so far to be built, then lets their program copies go.</summary>

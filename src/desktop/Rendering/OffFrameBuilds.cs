@@ -20,6 +20,7 @@ internal sealed class OffFrameBuilds : IDisposable
 
     private readonly BlockingCollection<(int Ticket, DrawState[] States)> _jobs = new();
     private readonly ConcurrentDictionary<DrawState, byte> _built = new();
+    private const byte Building = 0, Finished = 1;
     private readonly ConcurrentDictionary<int, long> _doneAt = new();
     private readonly ConcurrentDictionary<int, ProgramCopies.Source?> _programs = new();
     private readonly GlCalls _gl;
@@ -50,7 +51,7 @@ internal sealed class OffFrameBuilds : IDisposable
     public double BuildMs => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _buildTicks)).TotalMilliseconds;
 
     /// <summary>Starts the workers on contexts sharing the current one; null (and one line to <paramref name="log"/>) where none can be made.</summary>
-    public static OffFrameBuilds? TryStart(Action<string>? log)
+    public static unsafe OffFrameBuilds? TryStart(Action<string>? log)
     {
         if (Environment.GetEnvironmentVariable("EVOSAUR_GL_BUILDS") == "off")
         {
@@ -68,6 +69,15 @@ internal sealed class OffFrameBuilds : IDisposable
         if (GlCalls.Instance is not { } gl)
         {
             log?.Invoke("Draw code is built in the loading screen's frames: the GL library lacks an entry point.");
+            return null;
+        }
+        // The workers build on copies of the window's programs made from their binaries: a GL that gives none
+        // (Mesa with its shader cache off) would leave them nothing to build on, and nothing would be served.
+        int formats = 0;
+        gl.GetIntegerv(0x87FE, &formats);
+        if (formats <= 0)
+        {
+            log?.Invoke("Draw code is built in the loading screen's frames: the GL gives no program binaries (is its shader cache off?).");
             return null;
         }
         var contexts = new List<GlxShareContext>();
@@ -107,17 +117,32 @@ internal sealed class OffFrameBuilds : IDisposable
         }
         try
         {
+            var mine = new List<DrawState>();
+            var others = new List<DrawState>();
             foreach (var (ticket, states) in _jobs.GetConsumingEnumerable())
             {
                 long start = Stopwatch.GetTimestamp();
+                mine.Clear();
+                others.Clear();
                 foreach (var s in states)
                 {
                     if (_stopping) break;
-                    if (!_built.TryAdd(s, 0)) continue;
-                    builder.Build(s, _programs.GetValueOrDefault(s.Program));
-                    Interlocked.Increment(ref _builtCount);
+                    if (!_built.TryAdd(s, Building))
+                    {
+                        others.Add(s);
+                        continue;
+                    }
+                    mine.Add(s);
+                    if (builder.Build(s, _programs.GetValueOrDefault(s.Program))) Interlocked.Increment(ref _builtCount);
                 }
                 builder.Finish();
+                foreach (var s in mine) _built[s] = Finished;
+                // A state the other worker took is not built until it says so: the ticket waits for it, briefly
+                // (each worker marks its own states before it waits for the other's, so neither waits for ever).
+                long waitUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+                foreach (var s in others)
+                    while (!_stopping && _built.TryGetValue(s, out var state) && state != Finished && Stopwatch.GetTimestamp() < waitUntil)
+                        Thread.Sleep(1);
                 Interlocked.Add(ref _buildTicks, Stopwatch.GetTimestamp() - start);
                 _doneAt[ticket] = Stopwatch.GetTimestamp();
             }

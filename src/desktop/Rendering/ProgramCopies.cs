@@ -11,7 +11,7 @@ namespace Evosaur.Desktop.Rendering;
 /// draws ask with code untouched (each of their builds found in the cache), so each state here is built on a
 /// copy that has built nothing before. The binaries are read on the window's thread (<see cref="Read"/>: reading
 /// one while the window's draws use the program is not safe); where a program gives none, or its copy does not
-/// link, the shared program itself is drawn with.
+/// link, its states are left to the window's own frames.
 /// </summary>
 internal sealed unsafe class ProgramCopies
 {
@@ -23,19 +23,23 @@ internal sealed unsafe class ProgramCopies
 
     public ProgramCopies(GlCalls gl) => _gl = gl;
 
-    /// <summary>A copy of <paramref name="program"/> that has drawn nothing, its samplers on the same units; the program itself where it cannot be copied.</summary>
+    /// <summary>
+    /// A copy of <paramref name="program"/> that has drawn nothing, its samplers on the same units; 0 where it
+    /// cannot be copied. Never the program itself: a build on it would change its code while the window's and the
+    /// other worker's draws use it.
+    /// </summary>
     public int FreshCopyOf(int program, Source? source)
     {
-        if (program == 0 || source == null) return program;
+        if (program == 0 || source == null) return 0;
         int copy = _gl.CreateProgram();
-        if (copy == 0) return program;
+        if (copy == 0) return 0;
         fixed (byte* bin = source.Binary) _gl.ProgramBinary(copy, source.Format, bin, source.Binary.Length);
         int linked = 0;
         _gl.GetProgramiv(copy, 0x8B82, &linked);
         if (linked == 0)
         {
             _gl.DeleteProgram(copy);
-            return program;
+            return 0;
         }
         _made.Add(copy);
         _gl.UseProgram(copy);
