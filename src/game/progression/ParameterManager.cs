@@ -144,6 +144,8 @@ public partial class ParameterManager : Component
         dinosaur_gameObject = body;
         body.Name = "-----" + player_name + "-----";
         if (body.Transform.Find("Canvas/Name")?.SceneObject.GetComponent<Text>() is { } tag) tag.Content = player_name;
+        // The player's own tag stays in view when others crowd it.
+        if (body.Transform.Find("Canvas")?.SceneObject.GetComponent<NameTagLook>() is { } look) look.Foremost = true;
         originalMaterial = Lod(body) is { Materials.Length: > 0 } r ? r.Materials[0] : null;
 
         creature = body.GetComponent<Creature>();

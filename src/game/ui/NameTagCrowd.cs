@@ -3,15 +3,24 @@ using Evosaur.Engine;
 
 /// <summary>
 /// Keeps name tags from piling on each other: a herd by the lake showed three pills drawn over one another and over
-/// the player's. Each frame, nearest first, a tag whose box on screen overlaps one already kept is marked crowded
-/// and fades out (<see cref="NameTagLook.Crowded"/>); it fades back in when the space clears.
+/// the player's. Each frame, the player's tag first and then nearest first, a tag whose box on screen overlaps one
+/// already kept is marked crowded and fades out (<see cref="NameTagLook.Crowded"/>); it fades back in when the space
+/// clears. A tag shown last frame holds its place a little longer than a crowded one takes to come back, so two
+/// tags at the edge of touching do not take turns.
 /// </summary>
 internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
 {
     private readonly List<NameTagLook> _tags = new();
-    private readonly List<(float Depth, NameTagLook Tag)> _seen = new();
+    private readonly HashSet<NameTagLook> _known = new();
+    private readonly List<(float Rank, NameTagLook Tag)> _seen = new();
     private readonly List<Rect> _kept = new();
-    private static readonly Comparison<(float Depth, NameTagLook Tag)> NearestFirst = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<(float Rank, NameTagLook Tag)> FirstKept = (a, b) => a.Rank.CompareTo(b.Rank);
+
+    /// <summary>A tag kept last frame ranks as if this much nearer (a share of its distance).</summary>
+    private const float KeptBias = 0.85f;
+
+    /// <summary>Share of its box a tag kept last frame needs overlapped to give way; a crowded one comes back only when clear of the whole box.</summary>
+    private const float KeptBox = 0.8f, CrowdedBox = 1f;
 
     public Runtime Runtime { get; } = runtime;
 
@@ -19,10 +28,13 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
 
     public void Add(NameTagLook tag)
     {
-        if (!_tags.Contains(tag)) _tags.Add(tag);
+        if (_known.Add(tag)) _tags.Add(tag);
     }
 
-    public void Remove(NameTagLook tag) => _tags.Remove(tag);
+    public void Remove(NameTagLook tag)
+    {
+        if (_known.Remove(tag)) _tags.Remove(tag);
+    }
 
     void IEngineSystem.OnComponentDestroyed(Component component)
     {
@@ -33,6 +45,8 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
     {
         var cam = Camera.MainOf(Runtime);
         if (cam == null) return;
+        var toClip = cam.WorldToClipMatrix;
+        float width = cam.PixelWidth, height = cam.PixelHeight;
         _seen.Clear();
         foreach (var tag in _tags)
         {
@@ -42,21 +56,30 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
                 tag.Crowded = false;
                 continue;
             }
-            var at = cam.WorldToScreenPoint(tag.Transform.Position);
-            if (!(at.Z > 0f) || !float.IsFinite(at.X) || !float.IsFinite(at.Y))
+            var clip = Vector4.Transform(new Vector4(tag.Transform.Position, 1f), toClip);
+            var size = tag.ScreenSize;
+            if (!(clip.W > 1e-6f))
             {
                 tag.Crowded = false;
                 continue;
             }
-            tag.ScreenCentre = new Vector2(at.X, at.Y);
-            _seen.Add((at.Z, tag));
+            var centre = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * width, (clip.Y / clip.W * 0.5f + 0.5f) * height);
+            // Off the screen it covers nothing on it.
+            if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || centre.X + size.X < 0f || centre.X - size.X > width ||
+                centre.Y + size.Y < 0f || centre.Y - size.Y > height)
+            {
+                tag.Crowded = false;
+                continue;
+            }
+            tag.ScreenCentre = centre;
+            float rank = tag.Foremost ? float.NegativeInfinity : tag.Crowded ? clip.W : clip.W * KeptBias;
+            _seen.Add((rank, tag));
         }
-        _seen.Sort(NearestFirst);
+        _seen.Sort(FirstKept);
         _kept.Clear();
         foreach (var (_, tag) in _seen)
         {
-            // The pills' rounded ends and soft edges may touch: only what lies a twentieth in from each side counts.
-            var size = tag.ScreenSize * 0.9f;
+            var size = tag.ScreenSize * (tag.Crowded ? CrowdedBox : KeptBox);
             var box = new Rect(tag.ScreenCentre.X - size.X * 0.5f, tag.ScreenCentre.Y - size.Y * 0.5f, size.X, size.Y);
             bool crowded = false;
             foreach (var kept in _kept)
@@ -68,7 +91,8 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
                 }
             }
             tag.Crowded = crowded;
-            if (!crowded) _kept.Add(box);
+            // Kept boxes are the full pills: a crowded tag does not come back half over a kept one.
+            if (!crowded) _kept.Add(new Rect(tag.ScreenCentre.X - tag.ScreenSize.X * 0.5f, tag.ScreenCentre.Y - tag.ScreenSize.Y * 0.5f, tag.ScreenSize.X, tag.ScreenSize.Y));
         }
     }
 }

@@ -40,6 +40,9 @@ public class NameTagLook : Component
     /// <summary>The factor the tag is enlarged by at its last update (below 1 when it is shrunk to <see cref="MaxPixels"/>).</summary>
     public float Enlargement { get; private set; } = 1f;
 
+    /// <summary>Kept in view before every other tag, however near (the player's own).</summary>
+    public bool Foremost;
+
     /// <summary>A nearer tag covers this one's place on screen (set each frame by <see cref="NameTagCrowd"/>): it fades out.</summary>
     public bool Crowded { get; internal set; }
 

@@ -156,12 +156,17 @@ public class NameTagLookTests
         far.Transform.Position = new Vector3(0.3f, 0f, 8f); // its tag lands on the near one's
         beside.Transform.Position = new Vector3(12f, 0f, 0f); // well clear of both
         NameTagLook Look(SceneObject d) => d.Transform.Find("Canvas")!.SceneObject.GetComponent<NameTagLook>()!;
-        for (int i = 0; i < 40; i++)
+        void Frames(int n)
         {
-            cam.Transform.Position = Look(near).Transform.Position + new Vector3(0f, 0f, -20f); // level with the tags
-            rt.Step(1f / 60f);
+            for (int i = 0; i < n; i++)
+            {
+                cam.Transform.Position = Look(near).Transform.Position + new Vector3(0f, 0f, -20f); // level with the tags
+                rt.Step(1f / 60f);
+            }
         }
-        Assert.True(Look(far).Crowded, $"near {Look(near).ScreenCentre} {Look(near).ScreenSize} {Look(near).Wanted} far {Look(far).ScreenCentre} {Look(far).ScreenSize} {Look(far).Wanted}");
+
+        Frames(40);
+        Assert.True(Look(far).Crowded);
         Assert.Equal(0f, Look(far).Visibility);
         Assert.False(Look(far).SceneObject.GetComponent<Canvas>()!.Enabled);
         Assert.False(Look(near).Crowded);
@@ -169,11 +174,59 @@ public class NameTagLookTests
         Assert.Equal(1f, Look(beside).Visibility);
 
         far.Transform.Position = new Vector3(-14f, 0f, 8f);
-        for (int i = 0; i < 5; i++) rt.Step(1f / 60f);
+        Frames(5);
         Assert.False(Look(far).Crowded);
         Assert.InRange(Look(far).Visibility, 0.01f, 0.99f); // fading back in, not popping
-        for (int i = 0; i < 30; i++) rt.Step(1f / 60f);
+        Frames(30);
         Assert.Equal(1f, Look(far).Visibility);
         Assert.Equal(1f, Look(near).Visibility);
+
+        // The player's own tag is kept before any nearer one.
+        Look(far).Foremost = true;
+        for (int i = 0; i < 40; i++)
+        {
+            // Held in place: there is no ground under them.
+            near.Transform.Position = Vector3.Zero;
+            far.Transform.Position = new Vector3(0.3f, 0f, 8f);
+            Frames(1);
+        }
+        Assert.Equal(1f, Look(far).Visibility);
+        Assert.True(Look(near).Crowded);
+        Assert.Equal(0f, Look(near).Visibility);
+    }
+
+    [Fact]
+    public void TagsAtTheEdgeOfTouchingDoNotTakeTurns()
+    {
+        using var rt = ContentRuntime.Create();
+        rt.Screen.Width = 1280;
+        rt.Screen.Height = 720;
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var a = DinoRig.Build(rt, "Carn");
+        var b = DinoRig.Build(rt, "Carn");
+        NameTagLook Look(SceneObject d) => d.Transform.Find("Canvas")!.SceneObject.GetComponent<NameTagLook>()!;
+        for (int i = 0; i < 3; i++)
+        {
+            cam.Transform.Position = Look(a).Transform.Position + new Vector3(0f, 0f, -20f);
+            rt.Step(1f / 60f);
+        }
+        // Side by side at one distance, b swaying a few pixels either way of where the two pills just touch.
+        float pill = Look(a).ScreenSize.X, metresPerPixel = 20f * 2f * MathF.Tan(cam.GetComponent<Camera>()!.FieldOfView * 0.5f * MathF.PI / 180f) / 720f;
+        var flips = 0;
+        bool? last = null;
+        for (int i = 0; i < 120; i++)
+        {
+            float gap = (pill * 0.95f + 6f * MathF.Sin(i * 0.7f)) * metresPerPixel;
+            b.Transform.Position = a.Transform.Position + new Vector3(gap, 0f, 0f);
+            cam.Transform.Position = Look(a).Transform.Position + new Vector3(0f, 0f, -20f);
+            rt.Step(1f / 60f);
+            bool crowded = Look(a).Crowded || Look(b).Crowded;
+            if (last is { } l && l != crowded) flips++;
+            last = crowded;
+        }
+        Assert.True(flips <= 1, $"{flips} changes between shown and crowded");
+        Assert.True(Look(a).Visibility == 1f || Look(b).Visibility == 1f);
     }
 }
