@@ -61,6 +61,11 @@ public sealed partial class PhysicsWorld
         int slices = (count + OverlapSlice - 1) / OverlapSlice;
         if (count < OverlapsOnHelpersFrom || !WorkerPool.TryRun(slices, _addOverlapsOfSlice ??= AddOverlapsOfSlice))
             for (int i = 0; i < count; i++) AddOverlaps(tree, _leaving[i]);
+        else if (Interlocked.Exchange(ref _overlapsFault, null) is { } fault)
+        {
+            _leaving.Clear();
+            fault.Throw();
+        }
         _movedBeforeStep += count;
         _leaving.Clear();
     }
@@ -76,11 +81,21 @@ public sealed partial class PhysicsWorld
 
     private Action<int>? _addOverlapsOfSlice;
 
+    // A fault on a helper would end the process: it is kept and thrown on the stepping thread once the run is over.
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _overlapsFault;
+
     private void AddOverlapsOfSlice(int slice)
     {
-        var tree = _world.DynamicTree;
-        int end = Math.Min(_leaving.Count, (slice + 1) * OverlapSlice);
-        for (int i = slice * OverlapSlice; i < end; i++) AddOverlaps(tree, _leaving[i]);
+        try
+        {
+            var tree = _world.DynamicTree;
+            int end = Math.Min(_leaving.Count, (slice + 1) * OverlapSlice);
+            for (int i = slice * OverlapSlice; i < end; i++) AddOverlaps(tree, _leaving[i]);
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref _overlapsFault, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null);
+        }
     }
 
     private static void AddOverlaps(DynamicTree tree, RigidBodyShape shape) =>

@@ -7,7 +7,9 @@ namespace Evosaur.Engine;
 
 // Ray, line and sphere casts. Masks are bit sets of layers (bit n = layer n). Casts starting inside a
 // collider do not hit that collider. Terrain casts are answered from the height field and merged with
-// Jitter's answer for everything else: the nearest hit wins.
+// Jitter's answer for everything else: the nearest hit wins. Casts are for one thread at a time (the world's
+// stepping thread): the filters' mask and the cast boxes' counters are the world's own, so a hook that casts
+// keeps its components out of the parallel batches.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Longest cast we hand to Jitter; "unlimited" casts are cut to this.</summary>
