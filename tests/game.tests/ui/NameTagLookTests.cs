@@ -140,16 +140,23 @@ public class NameTagLookTests
         Assert.False(tag.SceneObject.GetComponent<Canvas>()!.Enabled);
     }
 
-    [Fact]
-    public void ATagBehindANearerOneOnScreenFadesOutAndComesBackWhenThereIsRoom()
+    /// <summary>A runtime with a 1280 × 720 screen and a main camera, and nothing else.</summary>
+    private static (Runtime Rt, SceneObject Cam) WithCamera()
     {
-        using var rt = ContentRuntime.Create();
+        var rt = ContentRuntime.Create();
         rt.Screen.Width = 1280;
         rt.Screen.Height = 720;
         var cam = rt.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
-        cam.AddComponent<Manager>();
+        return (rt, cam);
+    }
+
+    [Fact]
+    public void ATagBehindANearerOneOnScreenFadesOutAndComesBackWhenThereIsRoom()
+    {
+        var (rt, cam) = WithCamera();
+        using var _ = rt;
         var near = DinoRig.Build(rt, "Carn");
         var far = DinoRig.Build(rt, "Carn");
         var beside = DinoRig.Build(rt, "Carn");
@@ -198,12 +205,8 @@ public class NameTagLookTests
     [Fact]
     public void TagsAtTheEdgeOfTouchingDoNotTakeTurns()
     {
-        using var rt = ContentRuntime.Create();
-        rt.Screen.Width = 1280;
-        rt.Screen.Height = 720;
-        var cam = rt.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
+        var (rt, cam) = WithCamera();
+        using var _ = rt;
         var a = DinoRig.Build(rt, "Carn");
         var b = DinoRig.Build(rt, "Carn");
         NameTagLook Look(SceneObject d) => d.Transform.Find("Canvas")!.SceneObject.GetComponent<NameTagLook>()!;
