@@ -93,25 +93,32 @@ internal sealed partial class SceneRenderer
         // copies of the programs where the off-frame builds run (see ProgramStandIns).
         bool masked = WriteMask.Off();
         if (masked && StartOffFrame() is { Failed: false }) ProgramStandIns.Begin();
-        done &= _terrain.Warm(runtime, ctx, clock, budgetMs);
-        foreach (var (mesh, material) in _batches.Meshes())
+        try
         {
-            if (ctx.Cache.HasMesh(mesh)) continue;
-            if (clock.Elapsed.TotalMilliseconds > budgetMs) { done = false; break; }
-            MeshRendererDrawer.DrawMesh(mesh, new[] { material }, System.Numerics.Matrix4x4.Identity, ctx);
+            done &= _terrain.Warm(runtime, ctx, clock, budgetMs);
+            foreach (var (mesh, material) in _batches.Meshes())
+            {
+                if (ctx.Cache.HasMesh(mesh)) continue;
+                if (clock.Elapsed.TotalMilliseconds > budgetMs) { done = false; break; }
+                MeshRendererDrawer.DrawMesh(mesh, new[] { material }, System.Numerics.Matrix4x4.Identity, ctx);
+            }
+            for (int i = 0; i < renderers.Count && done; i++)
+            {
+                var r = renderers[i];
+                if (_warmed.Contains(r)) continue;
+                if (clock.Elapsed.TotalMilliseconds > budgetMs) { done = false; break; }
+                _warmed.Add(r);
+                if (StaticBatches.Accepts(r)) continue;
+                if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
+                else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+            }
+            Rlgl.DrawRenderBatchActive();
         }
-        for (int i = 0; i < renderers.Count && done; i++)
+        finally
         {
-            var r = renderers[i];
-            if (_warmed.Contains(r)) continue;
-            if (clock.Elapsed.TotalMilliseconds > budgetMs) { done = false; break; }
-            _warmed.Add(r);
-            if (StaticBatches.Accepts(r)) continue;
-            if (WaterDrawer.IsWater(r)) _water.Draw(r, ctx);
-            else if (_drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, ctx);
+            // A fault in a draw must not leave later draws on copies without the programs' own values.
+            ProgramStandIns.End();
         }
-        Rlgl.DrawRenderBatchActive();
-        ProgramStandIns.End();
         if (masked) WriteMask.On();
         if (ctx.DrawCalls > 0) _drewScene = true;
         EndCamera();
