@@ -54,7 +54,8 @@ public sealed partial class PhysicsWorld
         public int[] Items = Array.Empty<int>();
     }
 
-    private readonly CastBoundsSet?[] _castBounds = new CastBoundsSet?[4];
+    // The game casts with four masks (the AI's, the ground, the camera's blockers, the flares'): room for twice that.
+    private readonly CastBoundsSet?[] _castBounds = new CastBoundsSet?[8];
     private int _castBoundsNext;
 
     /// <summary>Static bodies moved by their transforms (SyncStatics): their shapes' boxes moved with them.</summary>
