@@ -50,8 +50,9 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
         _seen.Clear();
         foreach (var tag in _tags)
         {
-            // Only tags that would show count, crowded ones included: they must be able to come back.
-            if (!tag.Enabled || !tag.SceneObject.ActiveInHierarchy || tag.Wanted <= 0f || tag.ScreenSize == Vector2.Zero)
+            // Only tags that would show count, crowded ones included: they must be able to come back. The tag's own
+            // fields first: most of thousands of tags are out of sight, and their objects need not be read.
+            if (tag.Wanted <= 0f || tag.ScreenSize == Vector2.Zero || !tag.Enabled || !tag.SceneObject.ActiveInHierarchy)
             {
                 tag.Crowded = false;
                 continue;
