@@ -19,11 +19,11 @@ public sealed class TimedShots
 
     public bool Finished => _next >= _shots.Count;
 
-    /// <summary>The shot due at this time, if any (one per frame).</summary>
     /// <summary>True when a shot is due now (without taking it).</summary>
     public bool Peek(double now) => _next < _shots.Count && now + 1e-9 >= _shots[_next].At;
 
-    public Shot? Due(double now) => _next < _shots.Count && now + 1e-9 >= _shots[_next].At ? _shots[_next++] : null;
+    /// <summary>The shot due at this time, if any (one per frame).</summary>
+    public Shot? Due(double now) => Peek(now) ? _shots[_next++] : null;
 
     /// <summary>What the game shows now, for the report.</summary>
     public static Taken Note(Runtime runtime, double now, string file, bool saved)
