@@ -62,30 +62,24 @@ public sealed partial class PhysicsWorld
             if (answer != TreeAnswer.Walk)
             {
                 tree = false;
-                if (answer == TreeAnswer.Hit && ColliderOf(met!) is { } c)
-                {
-                    found = true;
-                    hit.Point = origin + dir * at;
-                    hit.Normal = SafeNormal(n, -dir);
-                    hit.Distance = at;
-                    hit.Collider = c;
-                }
+                if (answer == TreeAnswer.Hit && ColliderOf(met!) is { } c) found = TreeHit(origin, dir, at, n, c, out hit);
             }
         }
         if (tree) TreeRayWalks++;
         if (tree &&
             _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda) &&
             proxy is RigidBodyShape shape && ColliderOf(shape) is { } collider)
-        {
-            found = true;
-            hit.Point = origin + dir * lambda;
-            hit.Normal = SafeNormal(normal, -dir);
-            hit.Distance = lambda;
-            hit.Collider = collider;
-        }
+            found = TreeHit(origin, dir, lambda, normal, collider, out hit);
 
         RaycastTerrains(origin, dir, maxDistance, ref found, ref hit);
         return found;
+    }
+
+    /// <summary>A hit of a collider in the tree, <paramref name="distance"/> along the ray; true.</summary>
+    private static bool TreeHit(Vector3 origin, Vector3 dir, float distance, Vector3 normal, Collider collider, out RaycastHit hit)
+    {
+        hit = new RaycastHit { Point = origin + dir * distance, Normal = SafeNormal(normal, -dir), Distance = distance, Collider = collider };
+        return true;
     }
 
     /// <summary>The terrains' part of a ray cast: the nearest terrain hit closer than <paramref name="hit"/>, when one was found.</summary>
