@@ -27,7 +27,6 @@ internal sealed class ContactReporter
         public readonly Collision ForB = new();
     }
 
-
     private readonly Runtime _runtime;
     private readonly Dictionary<long, Pair> _contacts = new();
     // Read by the narrow phase on every worker at once: a lookup of a known pair takes no lock.

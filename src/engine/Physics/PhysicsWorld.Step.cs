@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
     }
 
     private HierarchyBatches<RigidBody>? _placing;
+    private Action<RigidBody, Exception>? _placingFailed;
 
     private void PlaceColliders()
     {
@@ -155,7 +156,7 @@ public sealed partial class PhysicsWorld
             if (!rb.StepTeleported && !rb.Body.IsActive) PlaceColliders(rb);
             else batch.Add(rb, rb.Transform.Root);
         }
-        batch.Run(parallel: true, _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e));
+        batch.Run(parallel: true, _placingFailed ??= (rb, e) => Runtime.ReportException(rb, e));
     }
 
     /// <summary>Rebuilds of bodies and colliders so far: placements made before one may be of old shapes.</summary>
@@ -382,8 +383,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Action<RigidBody, Exception>? _writeBackFailed;
-
     /// <summary>
     /// Poses go back to the transforms, in order: a body's write-back is a few field writes now that a transform
     /// write marks only its own tree, 0.1–0.2 ms for 500 walkers in order against 0.25–0.4 ms spread over the
@@ -391,7 +390,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WriteBackPoses()
     {
-        _writeBackFailed ??= (rb, e) => Runtime.ReportException(rb, e);
         foreach (var rb in _bodies)
         {
             try
@@ -400,7 +398,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                _writeBackFailed(rb, e);
+                Runtime.ReportException(rb, e);
             }
         }
     }
