@@ -12,9 +12,9 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
 {
     private readonly List<NameTagLook> _tags = new();
     private readonly HashSet<NameTagLook> _known = new();
-    private readonly List<(float Rank, NameTagLook Tag)> _seen = new();
+    private readonly List<(float Rank, Vector2 Centre, NameTagLook Tag)> _seen = new();
     private readonly List<Rect> _kept = new();
-    private static readonly Comparison<(float Rank, NameTagLook Tag)> FirstKept = (a, b) => a.Rank.CompareTo(b.Rank);
+    private static readonly Comparison<(float Rank, Vector2 Centre, NameTagLook Tag)> FirstKept = (a, b) => a.Rank.CompareTo(b.Rank);
 
     /// <summary>A tag kept last frame ranks as if this much nearer (a share of its distance).</summary>
     private const float KeptBias = 0.85f;
@@ -72,16 +72,14 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
                 tag.Crowded = false;
                 continue;
             }
-            tag.ScreenCentre = centre;
             float rank = tag.Foremost ? float.NegativeInfinity : tag.Crowded ? clip.W : clip.W * KeptBias;
-            _seen.Add((rank, tag));
+            _seen.Add((rank, centre, tag));
         }
         _seen.Sort(FirstKept);
         _kept.Clear();
-        foreach (var (_, tag) in _seen)
+        foreach (var (_, centre, tag) in _seen)
         {
-            var size = tag.ScreenSize * (tag.Crowded ? CrowdedBox : KeptBox);
-            var box = new Rect(tag.ScreenCentre.X - size.X * 0.5f, tag.ScreenCentre.Y - size.Y * 0.5f, size.X, size.Y);
+            var box = Box(centre, tag.ScreenSize * (tag.Crowded ? CrowdedBox : KeptBox));
             bool crowded = false;
             foreach (var kept in _kept)
             {
@@ -93,7 +91,9 @@ internal sealed class NameTagCrowd(Runtime runtime) : IEngineSystem
             }
             tag.Crowded = crowded;
             // Kept boxes are the full pills: a crowded tag does not come back half over a kept one.
-            if (!crowded) _kept.Add(new Rect(tag.ScreenCentre.X - tag.ScreenSize.X * 0.5f, tag.ScreenCentre.Y - tag.ScreenSize.Y * 0.5f, tag.ScreenSize.X, tag.ScreenSize.Y));
+            if (!crowded) _kept.Add(Box(centre, tag.ScreenSize));
         }
     }
+
+    private static Rect Box(Vector2 centre, Vector2 size) => new(centre - size * 0.5f, size);
 }

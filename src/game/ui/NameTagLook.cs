@@ -52,9 +52,6 @@ public class NameTagLook : Component
     /// <summary>The backing's size on screen in pixels at its last update (zero before the first).</summary>
     public Vector2 ScreenSize { get; private set; }
 
-    /// <summary>Where <see cref="NameTagCrowd"/> last saw the tag's centre on screen (origin lower left).</summary>
-    public Vector2 ScreenCentre { get; internal set; }
-
     protected override void OnEnable() => NameTagCrowd.Of(Runtime).Add(this);
 
     protected override void OnDisable() => NameTagCrowd.Of(Runtime).Remove(this);
