@@ -7,9 +7,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Evosaur.Engine;
 
 /// <summary>
-/// Sits in front of Jitter's narrow phase and its triangle-edge filter: pairs with a terrain go to the terrain's own
-/// contact pass, pairs with a trigger are recorded and never collide, and overlaps are clipped so a body is not pushed
-/// out faster than its maximum depenetration velocity.
+/// Sits in front of Jitter's narrow phase and its triangle-edge filter: pairs with a trigger are recorded and never
+/// collide, and overlaps are clipped so a body is not pushed out faster than its maximum depenetration velocity. It
+/// owns the terrains' contact pass, which makes its contacts under the same limit.
 /// </summary>
 internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
@@ -20,12 +20,13 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly TriangleEdgeCollisionFilter _edges = new();
     private readonly PhysicsWorld _physics;
 
-    private readonly TerrainContacts _terrain;
+    /// <summary>The terrains' contact pass, which the physics world runs at the start of each step.</summary>
+    public TerrainContacts Terrain { get; }
 
     public ContactFilter(PhysicsWorld physics)
     {
         _physics = physics;
-        _terrain = new TerrainContacts(physics, this);
+        Terrain = new TerrainContacts(physics, this);
     }
 
     /// <summary>Length of the step being taken.</summary>
@@ -38,17 +39,6 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        // A terrain's contacts are made here, by its own pass over the triangles under the shape.
-        if (proxyA is TerrainProxy terrainA)
-        {
-            _terrain.Collide(terrainA, proxyB);
-            return false;
-        }
-        if (proxyB is TerrainProxy terrainB)
-        {
-            _terrain.Collide(terrainB, proxyA);
-            return false;
-        }
         if (proxyA is not RigidBodyShape { RigidBody: { } bodyA } shapeA || proxyB is not RigidBodyShape { RigidBody: { } bodyB } shapeB) return true;
         var a = PhysicsWorld.ColliderOf(shapeA);
         var b = PhysicsWorld.ColliderOf(shapeB);

@@ -33,14 +33,18 @@ public sealed partial class PhysicsWorld
         // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
         // paused so they leave the cores to the rest of the frame. Results are the same either way.
         bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies && JitterThreads.TryTake();
+        _stepThreads = threads;
         try
         {
             _world.Step(fixedDelta, threads);
         }
         finally
         {
+            _stepThreads = false;
             if (threads) JitterThreads.Release();
         }
+        var stages = _world.DebugTimings;
+        double narrow = stages[(int)World.Timings.PreStep] + stages[(int)World.Timings.NarrowPhase];
         _movedInStep += _world.DynamicTree.UpdatedProxyCount;
         long t2 = Stopwatch.GetTimestamp();
         WriteBackPoses();
@@ -49,11 +53,14 @@ public sealed partial class PhysicsWorld
         Contacts.Collect(_bodies);
         Contacts.Dispatch();
         long t4 = Stopwatch.GetTimestamp();
-        LastStep = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
+        LastStep = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), narrow);
     }
 
-    /// <summary>Where the last step's time went, in milliseconds.</summary>
-    public readonly record struct StepTimings(double Prepare, double Simulate, double WriteBack, double Reports)
+    /// <summary>
+    /// Where the last step's time went, in milliseconds. <see cref="NarrowPhase"/> is the part of
+    /// <see cref="Simulate"/> that finds the contacts (the terrains' pass included).
+    /// </summary>
+    public readonly record struct StepTimings(double Prepare, double Simulate, double WriteBack, double Reports, double NarrowPhase)
     {
         public double Total => Prepare + Simulate + WriteBack + Reports;
     }

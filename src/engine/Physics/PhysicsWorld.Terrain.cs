@@ -1,20 +1,76 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Parallel = Jitter2.Parallelization.Parallel;
 
 namespace Evosaur.Engine;
 
-// A terrain is one box in Jitter's broadphase (TerrainProxy); the broadphase filter hands the shapes paired with it
-// to the terrain's contact pass (TerrainContacts). Sphere casts sweep the triangles along their path here.
+// A terrain is one box in Jitter's broadphase (TerrainProxy), for queries; it pairs with nothing. Its contacts with
+// the awake shapes are made at the start of each step (TerrainContacts). Sphere casts sweep the triangles along their
+// path here.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Puts the terrain's box into the broadphase, for contacts with the static body made for it.</summary>
+    /// <summary>Whether the step being taken has Jitter's workers (they are awake from its start).</summary>
+    private bool _stepThreads;
+
+    private readonly List<TerrainProxy> _terrainProxies = new();
+    private Action<Parallel.Batch>? _collideTerrainBatch;
+
+    /// <summary>Awake bodies a task of the terrain pass takes: 32 tasks for 500 walkers, about two for each worker.</summary>
+    private const int TerrainBatchBodies = 16;
+
+    /// <summary>Steps whose terrain pass ran on Jitter's workers.</summary>
+    internal int TerrainPassesOnWorkers { get; private set; }
+
+    /// <summary>
+    /// Every awake dynamic body's shapes whose boxes meet a terrain's go through that terrain's contact pass, as the
+    /// narrow phase would have handed them over had the pair been kept; Jitter calls this where the narrow phase
+    /// begins, before anything of the step has moved. With Jitter's workers the tasks are only queued: the narrow
+    /// phase queues its own right after and runs them all at once, so the workers are woken once for both.
+    /// </summary>
+    private void CollideTerrains()
+    {
+        _terrainProxies.Clear();
+        foreach (var t in _terrains)
+            if (t.Proxy is { NodePtr: >= 0 } proxy) _terrainProxies.Add(proxy);
+        int active = _world.RigidBodies.ActiveCount;
+        if (_terrainProxies.Count == 0 || active == 0) return;
+        var batch = _collideTerrainBatch ??= CollideTerrainBatch;
+        int tasks = (active + TerrainBatchBodies - 1) / TerrainBatchBodies;
+        if (_stepThreads && tasks > 1)
+        {
+            Parallel.ForBatch(0, active, tasks, batch, execute: false);
+            TerrainPassesOnWorkers++;
+        }
+        else batch(new Parallel.Batch(0, active));
+    }
+
+    private void CollideTerrainBatch(Parallel.Batch batch)
+    {
+        var bodies = _world.RigidBodies;
+        var terrains = _terrainProxies;
+        var pass = _filter.Terrain;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var body = bodies[i];
+            if (body.MotionType != MotionType.Dynamic) continue;
+            foreach (var shape in body.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                for (int k = 0; k < terrains.Count; k++)
+                    if (!JBoundingBox.Disjoint(box, terrains[k].WorldBoundingBox)) pass.Collide(terrains[k], shape);
+            }
+        }
+    }
+
+    /// <summary>Puts the terrain's box into the broadphase, for queries; its contacts are made with the static body made for it.</summary>
     private void AttachTerrain(TerrainCollider terrain, JBody body)
     {
         if (terrain.Field is not { } field) return;
         var proxy = new TerrainProxy(terrain, field, body);
-        // Never moving on its own: left out of the tree's per-step update, and its pairs with resting bodies pruned.
+        // Never moving on its own: left out of the tree's per-step update.
         _world.DynamicTree.AddProxy(proxy, active: false);
         terrain.Proxy = proxy;
     }

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.NarrowPhaseFilter = _filter;
         _world.BroadPhaseFilter = _filter;
         _world.DynamicTree.Filter = PairFilter;
+        _world.PreStep += _ => CollideTerrains();
         Contacts = new ContactReporter(runtime);
     }
 
@@ -46,17 +47,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>
     /// Jitter's pairing rule, less the pairs that never collide yet would sit in the pair set and reach the narrow
-    /// phase: two triangles on static bodies (a mesh collider's), and a terrain with anything that cannot move.
+    /// phase: two triangles on static bodies (a mesh collider's). A terrain pairs with nothing: its box holds nearly
+    /// every shape, and its contacts are made by a pass of its own at the start of each step.
     /// </summary>
     private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is TerrainProxy) return Movable(b);
-        if (b is TerrainProxy) return Movable(a);
+        if (a is TerrainProxy || b is TerrainProxy) return false;
         return World.DefaultDynamicTreeFilter(a, b) &&
                !(a is TriangleShape { RigidBody.MotionType: MotionType.Static } && b is TriangleShape { RigidBody.MotionType: MotionType.Static });
     }
-
-    private static bool Movable(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: not MotionType.Static };
 
     public SystemOrder Order => SystemOrder.Physics;
 

@@ -8,10 +8,11 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Evosaur.Engine;
 
 /// <summary>
-/// The terrain's part of the narrow phase, called from the broadphase filter for every shape paired with a terrain
-/// (from any of Jitter's worker threads): the height-field triangles under the shape's box go through the tests Jitter
-/// gives a triangle shape (its overlap and depth search, the edge filter, the depenetration limit, the contact
-/// manifold) and the contacts are registered under an id per triangle and shape, so they persist and warm-start.
+/// The terrain's part of the narrow phase, called at the start of each step for every awake shape whose box meets a
+/// terrain's (from any of Jitter's worker threads): the height-field triangles under the shape's box go through the
+/// tests Jitter gives a triangle shape (its overlap and depth search, the edge filter, the depenetration limit, the
+/// contact manifold) and the contacts are registered under an id per triangle and shape, so they persist and
+/// warm-start.
 /// </summary>
 internal sealed class TerrainContacts
 {
@@ -28,6 +29,10 @@ internal sealed class TerrainContacts
     public void Collide(TerrainProxy terrain, IDynamicTreeProxy other)
     {
         if (other is not RigidBodyShape { RigidBody: { } body } shape) return;
+        // Most shapes over a terrain are nowhere near its surface: the cells under the box settle that before anything
+        // else of the shape, its collider or its body is read.
+        var near = terrain.Field.Near(terrain.ToLocal(shape.WorldBoundingBox), HeightField.BoxMargin);
+        if (!near.MoveNext()) return;
         var collider = PhysicsWorld.ColliderOf(shape);
         var ground = terrain.Collider;
         if (collider == null || PhysicsWorld.Ignored(collider, ground)) return;
@@ -39,10 +44,8 @@ internal sealed class TerrainContacts
         var contacts = _physics.Contacts;
         if (trigger && contacts.TriggerSeen(collider, ground)) return;
 
-        var box = terrain.ToLocal(shape.WorldBoundingBox);
         var world = _physics.JitterWorld;
-        var near = terrain.Field.Near(box, HeightField.BoxMargin);
-        while (near.MoveNext())
+        do
         {
             var triangle = near.Current;
             if (trigger)
@@ -57,6 +60,7 @@ internal sealed class TerrainContacts
             }
             Touch(world, terrain, triangle, near.Index, shape, body);
         }
+        while (near.MoveNext());
     }
 
     private void Touch(World world, TerrainProxy terrain, in GridTriangle triangle, int index, RigidBodyShape shape, JBody body)

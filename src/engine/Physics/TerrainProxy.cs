@@ -5,9 +5,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Evosaur.Engine;
 
 /// <summary>
-/// A terrain in Jitter's broadphase as one box. Every shape whose box meets it pairs with it; the broadphase
-/// filter hands such pairs to the terrain's own contact pass (<see cref="TerrainContacts"/>) instead of Jitter's
-/// narrow phase. The contacts are Jitter's own, between the terrain's static body and the shape's body.
+/// A terrain in Jitter's broadphase as one box, for queries; it pairs with no shape. The awake shapes whose boxes
+/// meet it go through the terrain's own contact pass (<see cref="TerrainContacts"/>) at the start of each step. The
+/// contacts are Jitter's own, between the terrain's static body and the shape's body.
 /// </summary>
 internal sealed class TerrainProxy : IDynamicTreeProxy
 {

@@ -191,6 +191,48 @@ public class TerrainCollisionTests
         _ = west;
     }
 
+    /// <summary>Forty bodies dropped over two terrains side by side, stepped with or without Jitter's workers.</summary>
+    private static (ulong hash, List<float> heights, int passesOnWorkers) Crowd(bool multiThreaded)
+    {
+        using var rt = NewRuntime();
+        rt.Physics().MultiThreaded = multiThreaded;
+        rt.Physics().MultiThreadedFromBodies = 0;
+        var west = Terrain(rt, new Vector3(-32, 0, -16), new Vector3(32, 8, 32), 33, Hills);
+        var east = Terrain(rt, new Vector3(0, 0, -16), new Vector3(32, 8, 32), 33, (x, z) => Hills(x + 32f, z));
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 40; i++)
+        {
+            // Some straddle the seam at x = 0, where a shape meets both terrains' boxes.
+            var at = new Vector3(-28f + 7f * (i % 8) + (i % 8 == 4 ? 0.5f : 0f), 0f, -12f + 6f * (i / 8));
+            var rb = DynamicBox(rt, $"Body{i}", at + new Vector3(0, 7f + 0.1f * i, 0), new Vector3(0.8f, 0.6f, 1.2f), 1f + i % 4);
+            rb.Transform.Rotation = Angles.FromEuler(13f * i, 29f * i, 0f);
+            rb.Drag = 1f;
+            bodies.Add(rb);
+        }
+        rt.Steps(150);
+        // Each body's height over the surface under it.
+        var heights = bodies.ConvertAll(rb =>
+        {
+            var p = rb.Transform.Position;
+            return p.Y - (p.X < 0f ? west : east).SampleHeight(p);
+        });
+        return (rt.Physics().StateHash(), heights, rt.Physics().TerrainPassesOnWorkers);
+    }
+
+    [Fact]
+    public void Bodies_over_two_terrains_land_the_same_whether_the_terrain_pass_runs_on_the_workers_or_not()
+    {
+        var alone = Crowd(multiThreaded: false);
+        Assert.Equal(0, alone.passesOnWorkers);
+        // All came to rest on the ground (half their height over it, give or take the slope).
+        Assert.All(alone.heights, h => Assert.InRange(h, 0.2f, 1.2f));
+        // Another world may hold Jitter's workers for a while (tests side by side); then a step runs without them.
+        var spread = Crowd(multiThreaded: true);
+        for (int attempt = 0; attempt < 5 && spread.passesOnWorkers == 0; attempt++) spread = Crowd(multiThreaded: true);
+        Assert.True(spread.passesOnWorkers > 0, "the terrain pass never ran on the workers");
+        Assert.Equal(alone.hash, spread.hash);
+    }
+
     [Theory]
     [InlineData(false)] // a kinematic trigger carried through a hill
     [InlineData(true)]  // a kinematic solid carried through a hill made a trigger
