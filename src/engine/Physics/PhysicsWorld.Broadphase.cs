@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Parallel = Jitter2.Parallelization.Parallel;
 
 namespace Evosaur.Engine;
 
@@ -39,11 +40,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Re-inserts the queued shapes with the routine the tree's own update uses for the shapes it finds out of their
-    /// boxes (room for their motion, a search from where they were), then finds their new pairs, and drops a slice of
-    /// stale pairs as that update does. The update would first refresh and check the box of every awake shape in the
-    /// world, which the placement has done already for the bodies that moved, and three of its parts wake and wait for
-    /// all of Jitter's workers, which then spin until the step. The pair search of a few hundred shapes (0.8 ms on one
-    /// thread) runs on the engine's own helpers instead. The pairs tested, and so every contact, are the same.
+    /// boxes (room for their motion, a search from where they were), and drops a slice of stale pairs as that update
+    /// does; their new pairs are found when the step begins (<see cref="AddLeavingOverlaps"/>). The update would first
+    /// refresh and check the box of every awake shape in the world, which the placement has done already for the
+    /// bodies that moved, and three of its parts wake and wait for all of Jitter's workers, which then spin until the
+    /// step. The pairs tested, and so every contact, are the same.
     /// </summary>
     private void ReinsertLeaving()
     {
@@ -56,18 +57,34 @@ public sealed partial class PhysicsWorld
             if (shape is ColliderShape bone) bone.ReinsertWithRoom(tree, PoseRoom);
             else TreeAccess.Reinsert(tree, shape);
         }
-        // The tree only is read now and the pair set takes concurrent adds (the tree's own update searches on
-        // Jitter's workers the same way); the set it ends with is the same whatever the order.
-        int slices = (count + OverlapSlice - 1) / OverlapSlice;
-        if (count < OverlapsOnHelpersFrom || !WorkerPool.TryRun(slices, _addOverlapsOfSlice ??= AddOverlapsOfSlice))
-            for (int i = 0; i < count; i++) AddOverlaps(tree, _leaving[i]);
-        else if (Interlocked.Exchange(ref _overlapsFault, null) is { } fault)
+        _movedBeforeStep += count;
+    }
+
+    /// <summary>
+    /// Finds the pairs of the shapes re-inserted before the step, where Jitter's step begins (before its narrow phase
+    /// reads the pair set): on Jitter's workers, which the step has just woken, when it has them; else on the
+    /// engine's helpers from <see cref="OverlapsOnHelpersFrom"/> shapes; else here. The tree is only read now and the
+    /// pair set takes concurrent adds (the tree's own update searches on Jitter's workers the same way); the set it
+    /// ends with is the same whatever the order.
+    /// </summary>
+    private void AddLeavingOverlaps()
+    {
+        int count = _leaving.Count;
+        if (count == 0) return;
+        try
+        {
+            int slices = (count + OverlapSlice - 1) / OverlapSlice;
+            if (_stepThreads && slices > 1)
+                Parallel.ForBatch(0, slices, slices, _addOverlapsOfSlices ??= AddOverlapsOfSlices);
+            else if (count < OverlapsOnHelpersFrom || !WorkerPool.TryRun(slices, _addOverlapsOfSlice ??= AddOverlapsOfSlice))
+                for (int i = 0; i < count; i++) AddOverlaps(_world.DynamicTree, _leaving[i]);
+            else if (Interlocked.Exchange(ref _overlapsFault, null) is { } fault)
+                fault.Throw();
+        }
+        finally
         {
             _leaving.Clear();
-            fault.Throw();
         }
-        _movedBeforeStep += count;
-        _leaving.Clear();
     }
 
     /// <summary>Re-inserted shapes a helper searches pairs for at a time: a search costs 1–3 µs.</summary>
@@ -83,6 +100,16 @@ public sealed partial class PhysicsWorld
 
     // A fault on a helper would end the process: it is kept and thrown on the stepping thread once the run is over.
     private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _overlapsFault;
+
+    private Action<Parallel.Batch>? _addOverlapsOfSlices;
+
+    // On Jitter's workers: a fault is kept by its pool and thrown on the stepping thread once all tasks are done.
+    private void AddOverlapsOfSlices(Parallel.Batch slices)
+    {
+        var tree = _world.DynamicTree;
+        int end = Math.Min(_leaving.Count, slices.End * OverlapSlice);
+        for (int i = slices.Start * OverlapSlice; i < end; i++) AddOverlaps(tree, _leaving[i]);
+    }
 
     private void AddOverlapsOfSlice(int slice)
     {

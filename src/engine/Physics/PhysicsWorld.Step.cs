@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         PlaceColliders();
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
         // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the way the
-        // step itself re-inserts them.
+        // step itself re-inserts them; their pairs are found as the step begins.
         ReinsertLeaving();
         long t1 = Stopwatch.GetTimestamp();
         StepCount++;
@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         finally
         {
             _stepThreads = false;
+            _leaving.Clear();
             if (threads) JitterThreads.Release();
         }
         var stages = _world.DebugTimings;

@@ -39,7 +39,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.NarrowPhaseFilter = _filter;
         _world.BroadPhaseFilter = _filter;
         _world.DynamicTree.Filter = PairFilter;
-        _world.PreStep += _ => CollideTerrains();
+        _world.PreStep += _ =>
+        {
+            AddLeavingOverlaps();
+            CollideTerrains();
+        };
         Contacts = new ContactReporter(runtime);
     }
 

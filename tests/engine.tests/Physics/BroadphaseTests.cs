@@ -96,12 +96,17 @@ public class BroadphaseTests
 
     /// <summary>
     /// Many bone shapes swung next to each other in one frame are re-inserted together before the step and their
-    /// pairs searched side by side on the helpers: no pair may be lost, so each body touches its partner at once.
+    /// pairs searched side by side (on Jitter's workers when the step has them, else on the engine's helpers): no pair
+    /// may be lost, so each body touches its partner at once.
     /// </summary>
-    [Fact]
-    public void Bones_swung_together_into_touching_pairs_all_touch_in_the_next_step()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bones_swung_together_into_touching_pairs_all_touch_in_the_next_step(bool jitterWorkers)
     {
         using var rt = NewRuntime();
+        rt.Physics().MultiThreaded = jitterWorkers;
+        rt.Physics().MultiThreadedFromBodies = 0;
         const int pairs = 90;
         var logs = new List<ReportLog>();
         var bones = new List<Transform>();
