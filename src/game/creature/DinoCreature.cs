@@ -100,6 +100,10 @@ public abstract class DinoCreature : Creature
 
         GetGroundPos(IkType.LgBiped, Right_Hips, Right_Leg, Right_Foot0, Left_Hips, Left_Leg, Left_Foot0,
             null, null, null, null, null, null, 0f);
+
+        // The bounds of the pose just made, on this creature's own thread while its bones are in the cache: the
+        // visibility pass at the end of the frame finds them made (and makes them again if a later hook moved a bone).
+        if (rend != null && LateUpdateIsolated) _ = rend.WorldBounds;
     }
 
     /// <summary>
