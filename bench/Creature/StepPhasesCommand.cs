@@ -55,7 +55,7 @@ public static class StepPhasesCommand
         double mean = frame.Average();
         Console.WriteLine($"{name}: {frames} frames, {what}");
         Console.WriteLine($"  frame mean {mean:F2} ms (budget {mean / CreatureStepBench.BudgetMs:F2}), median {frame[frames / 2]:F2}, min {frame[0]:F2}, processor {cpu:F2} ms a frame, {contention:F0} lock contentions a frame");
-        Console.WriteLine($"  physics prepare {prepare / frames:F2}, simulate {simulate / frames:F2} (contacts found {narrow / frames:F2}), write-back {writeBack / frames:F2}, reports {reports / frames:F2}; rest of the frame {mean - (prepare + simulate + writeBack + reports) / frames:F2}");
+        Console.WriteLine($"  physics prepare {prepare / frames:F2}, simulate {simulate / frames:F2} (pairs and contacts found {narrow / frames:F2}), write-back {writeBack / frames:F2}, reports {reports / frames:F2}; rest of the frame {mean - (prepare + simulate + writeBack + reports) / frames:F2}");
         Console.WriteLine($"  broadphase a step: {(work.BoxesRefreshed - work0.BoxesRefreshed) / (double)frames:F1} boxes refreshed, {(work.MovedBeforeStep - work0.MovedBeforeStep) / (double)frames:F1} proxies moved before the step, {(work.MovedInStep - work0.MovedInStep) / (double)frames:F1} in it; {(physics.TreeRayWalks - walks0) / (double)frames:F1} ray casts walked the tree; state hash {physics.StateHash():x16}");
     }
 }

@@ -23,25 +23,30 @@ public sealed partial class PhysicsWorld
         _stepSeconds = fixedDelta;
         PlaceColliders();
         foreach (var rb in _bodies) BeforeStep(rb, fixedDelta);
-        // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the way the
-        // step itself re-inserts them; their pairs are found as the step begins.
-        ReinsertLeaving();
-        long t1 = Stopwatch.GetTimestamp();
-        StepCount++;
-        Contacts.BeginStep(StepCount);
-        _filter.StepSeconds = fixedDelta;
-        // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they are
-        // paused so they leave the cores to the rest of the frame. Results are the same either way.
-        bool threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies && JitterThreads.TryTake();
-        _stepThreads = threads;
+        bool threads = false;
+        long t1;
         try
         {
+            // Moving shapes that left their boxes are re-inserted all at once, with room for their motion, the way
+            // the step itself re-inserts them; their pairs are found as the step begins.
+            ReinsertLeaving();
+            t1 = Stopwatch.GetTimestamp();
+            StepCount++;
+            Contacts.BeginStep(StepCount);
+            _filter.StepSeconds = fixedDelta;
+            // Worker threads pay only with many moving bodies (Jitter batches its work by 256); between steps they
+            // are paused so they leave the cores to the rest of the frame. Results are the same either way.
+            threads = MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadedFromBodies && JitterThreads.TryTake();
+            _stepThreads = threads;
+            if (threads) StepsOnWorkers++;
             _world.Step(fixedDelta, threads);
         }
         finally
         {
             _stepThreads = false;
             _leaving.Clear();
+            _terrainProxies.Clear();
+            _terrainBatchesQueued = 0;
             if (threads) JitterThreads.Release();
         }
         var stages = _world.DebugTimings;
@@ -59,7 +64,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Where the last step's time went, in milliseconds. <see cref="NarrowPhase"/> is the part of
-    /// <see cref="Simulate"/> that finds the contacts (the terrains' pass included).
+    /// <see cref="Simulate"/> that finds the pairs of the shapes re-inserted before it and the contacts (the
+    /// terrains' pass and Jitter's sweeps of fast bodies included).
     /// </summary>
     public readonly record struct StepTimings(double Prepare, double Simulate, double WriteBack, double Reports, double NarrowPhase)
     {
@@ -67,6 +73,9 @@ public sealed partial class PhysicsWorld
     }
 
     public StepTimings LastStep { get; private set; }
+
+    /// <summary>Steps taken on Jitter's workers.</summary>
+    internal int StepsOnWorkers { get; private set; }
 
     /// <summary>Broadphase work since the world was made, counted rather than timed so builds compare under load.</summary>
     public readonly record struct BroadphaseWork(long BoxesRefreshed, long MovedBeforeStep, long MovedInStep);

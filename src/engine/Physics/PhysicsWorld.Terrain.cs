@@ -18,33 +18,42 @@ public sealed partial class PhysicsWorld
     private readonly List<TerrainProxy> _terrainProxies = new();
     private Action<Parallel.Batch>? _collideTerrainBatch;
 
-    /// <summary>Awake bodies a task of the terrain pass takes: 32 tasks for 500 walkers, about two for each worker.</summary>
+    /// <summary>Bodies a task of the terrain pass takes: 32 tasks for 500 walkers, about two for each worker.</summary>
     private const int TerrainBatchBodies = 16;
 
-    /// <summary>Steps whose terrain pass ran on Jitter's workers.</summary>
-    internal int TerrainPassesOnWorkers { get; private set; }
+    private int _terrainBatchesQueued;
+    private int _terrainBatchesDone;
 
     /// <summary>
-    /// Every awake dynamic body's shapes whose boxes meet a terrain's go through that terrain's contact pass, as the
-    /// narrow phase would have handed them over had the pair been kept; Jitter calls this where the narrow phase
-    /// begins, before anything of the step has moved. With Jitter's workers the tasks are only queued: the narrow
-    /// phase queues its own right after and runs them all at once, so the workers are woken once for both.
+    /// Every dynamic body's shapes whose boxes meet a terrain's go through that terrain's contact pass, as the narrow
+    /// phase would have handed them over had the pair been kept: the awake bodies', and in the step after a terrain
+    /// is made (its body is awake for that step) the resting ones' too, which its contacts wake. Jitter calls this
+    /// where the narrow phase begins, before anything of the step has moved. With Jitter's workers the tasks are only
+    /// queued: the narrow phase queues its own right after and runs them all at once, so the workers are woken once
+    /// for both (<see cref="CheckTerrainBatchesRan"/> makes sure of that order).
     /// </summary>
     private void CollideTerrains()
     {
         _terrainProxies.Clear();
+        bool terrainAwake = false;
         foreach (var t in _terrains)
-            if (t.Proxy is { NodePtr: >= 0 } proxy) _terrainProxies.Add(proxy);
-        int active = _world.RigidBodies.ActiveCount;
-        if (_terrainProxies.Count == 0 || active == 0) return;
+        {
+            if (t.Proxy is not { NodePtr: >= 0 } proxy) continue;
+            _terrainProxies.Add(proxy);
+            terrainAwake |= proxy.Body.IsActive;
+        }
+        var bodies = _world.RigidBodies;
+        int count = terrainAwake ? bodies.Count : bodies.ActiveCount;
+        if (_terrainProxies.Count == 0 || count == 0) return;
         var batch = _collideTerrainBatch ??= CollideTerrainBatch;
-        int tasks = (active + TerrainBatchBodies - 1) / TerrainBatchBodies;
+        int tasks = (count + TerrainBatchBodies - 1) / TerrainBatchBodies;
         if (_stepThreads && tasks > 1)
         {
-            Parallel.ForBatch(0, active, tasks, batch, execute: false);
-            TerrainPassesOnWorkers++;
+            _terrainBatchesQueued = tasks;
+            _terrainBatchesDone = 0;
+            Parallel.ForBatch(0, count, tasks, batch, execute: false);
         }
-        else batch(new Parallel.Batch(0, active));
+        else batch(new Parallel.Batch(0, count));
     }
 
     private void CollideTerrainBatch(Parallel.Batch batch)
@@ -63,6 +72,20 @@ public sealed partial class PhysicsWorld
                     if (!JBoundingBox.Disjoint(box, terrains[k].WorldBoundingBox)) pass.Collide(terrains[k], shape);
             }
         }
+        if (_terrainBatchesQueued > 0) Interlocked.Increment(ref _terrainBatchesDone);
+    }
+
+    /// <summary>
+    /// Jitter's first substep starts after the narrow phase and its new contacts: by then every queued batch of the
+    /// terrain pass has run, unless a Jitter that orders its step otherwise ran them later, mid-solve.
+    /// </summary>
+    private void CheckTerrainBatchesRan()
+    {
+        int queued = _terrainBatchesQueued;
+        if (queued == 0) return;
+        _terrainBatchesQueued = 0;
+        if (Volatile.Read(ref _terrainBatchesDone) != queued)
+            throw new InvalidOperationException($"Jitter ran {_terrainBatchesDone} of the terrain pass's {queued} tasks with its narrow phase: its step order is not the one this engine relies on.");
     }
 
     /// <summary>Puts the terrain's box into the broadphase, for queries; its contacts are made with the static body made for it.</summary>

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             AddLeavingOverlaps();
             CollideTerrains();
         };
+        _world.PreSubStep += _ => CheckTerrainBatchesRan();
         Contacts = new ContactReporter(runtime);
     }
 

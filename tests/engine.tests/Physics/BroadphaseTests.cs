@@ -104,6 +104,15 @@ public class BroadphaseTests
     [InlineData(true)]
     public void Bones_swung_together_into_touching_pairs_all_touch_in_the_next_step(bool jitterWorkers)
     {
+        // Another world may hold Jitter's workers for a while (tests side by side); then a step runs without them.
+        for (int attempt = 0; attempt < 5; attempt++)
+            if (SwingBonesTogether(jitterWorkers) == jitterWorkers) return;
+        Assert.Fail("no step ran on the workers");
+    }
+
+    /// <summary>Whether the step that swung the bones ran on Jitter's workers.</summary>
+    private static bool SwingBonesTogether(bool jitterWorkers)
+    {
         using var rt = NewRuntime();
         rt.Physics().MultiThreaded = jitterWorkers;
         rt.Physics().MultiThreadedFromBodies = 0;
@@ -129,6 +138,7 @@ public class BroadphaseTests
 
         for (int i = 0; i < 2 * pairs; i++) bones[i].LocalPosition = new Vector3(i % 2 == 0 ? 0.5f : -0.5f, 0f, 0f);
         long moved = rt.Physics().Work.MovedBeforeStep;
+        int onWorkers = rt.Physics().StepsOnWorkers;
         rt.Steps(1);
         Assert.True(rt.Physics().Work.MovedBeforeStep - moved >= 2 * pairs, $"re-inserted before the step: {rt.Physics().Work.MovedBeforeStep - moved}");
         int step = rt.Physics().StepCount;
@@ -137,6 +147,7 @@ public class BroadphaseTests
             Assert.Contains(logs[2 * k].Entries, e => e.kind == "stay" && e.step == step && e.other == $"Bone{2 * k + 1}");
             Assert.Contains(logs[2 * k + 1].Entries, e => e.kind == "stay" && e.step == step && e.other == $"Bone{2 * k}");
         }
+        return rt.Physics().StepsOnWorkers > onWorkers;
     }
 
     private static (int, int, int, int, int, int) Bits(in JBoundingBox b) =>

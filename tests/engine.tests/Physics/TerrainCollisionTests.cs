@@ -192,7 +192,7 @@ public class TerrainCollisionTests
     }
 
     /// <summary>Forty bodies dropped over two terrains side by side, stepped with or without Jitter's workers.</summary>
-    private static (ulong hash, List<float> heights, int passesOnWorkers) Crowd(bool multiThreaded)
+    private static (ulong hash, List<float> heights, int stepsOnWorkers) Crowd(bool multiThreaded)
     {
         using var rt = NewRuntime();
         rt.Physics().MultiThreaded = multiThreaded;
@@ -216,20 +216,20 @@ public class TerrainCollisionTests
             var p = rb.Transform.Position;
             return p.Y - (p.X < 0f ? west : east).SampleHeight(p);
         });
-        return (rt.Physics().StateHash(), heights, rt.Physics().TerrainPassesOnWorkers);
+        return (rt.Physics().StateHash(), heights, rt.Physics().StepsOnWorkers);
     }
 
     [Fact]
     public void Bodies_over_two_terrains_land_the_same_whether_the_terrain_pass_runs_on_the_workers_or_not()
     {
         var alone = Crowd(multiThreaded: false);
-        Assert.Equal(0, alone.passesOnWorkers);
+        Assert.Equal(0, alone.stepsOnWorkers);
         // All came to rest on the ground (half their height over it, give or take the slope).
         Assert.All(alone.heights, h => Assert.InRange(h, 0.2f, 1.2f));
         // Another world may hold Jitter's workers for a while (tests side by side); then a step runs without them.
         var spread = Crowd(multiThreaded: true);
-        for (int attempt = 0; attempt < 5 && spread.passesOnWorkers == 0; attempt++) spread = Crowd(multiThreaded: true);
-        Assert.True(spread.passesOnWorkers > 0, "the terrain pass never ran on the workers");
+        for (int attempt = 0; attempt < 5 && spread.stepsOnWorkers == 0; attempt++) spread = Crowd(multiThreaded: true);
+        Assert.True(spread.stepsOnWorkers > 0, "no step ran on the workers");
         Assert.Equal(alone.hash, spread.hash);
     }
 
@@ -276,5 +276,24 @@ public class TerrainCollisionTests
         Assert.True(t.SetHeights(raised)); // y = 1.2, into the box's bottom: it is pushed up onto it
         rt.Steps(120);
         Assert.Equal(1.7f, box.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_terrain_made_into_a_sleeping_body_wakes_it_and_pushes_it_out()
+    {
+        using var rt = NewRuntime();
+        var box = DynamicBox(rt, "Box", new Vector3(0, 1.9f, 0), new Vector3(1, 1, 1));
+        rt.Steps(1);
+        box.Sleep();
+        rt.Steps(5);
+        Assert.False(box.Body!.IsActive);
+        float asleepAt = box.Transform.Position.Y;
+        // The surface at y = 1.6 comes up through the box's bottom, 0.1 m above it.
+        Terrain(rt, new Vector3(-16, 0, -16), new Vector3(32, 4, 32), 33, (x, z) => 0.4f);
+        rt.Steps(1);
+        Assert.True(box.Body!.IsActive, "the new surface's contacts wake the box");
+        rt.Steps(40);
+        Assert.True(asleepAt < 1.9f, $"asleep at {asleepAt}");
+        Assert.Equal(2.1f, box.Transform.Position.Y, 1);
     }
 }
