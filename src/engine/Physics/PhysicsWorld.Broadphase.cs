@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
             if (_stepThreads && slices > 1)
                 Parallel.ForBatch(0, slices, slices, _addOverlapsOfSlices ??= AddOverlapsOfSlices);
             else if (count < OverlapsOnHelpersFrom || !WorkerPool.TryRun(slices, _addOverlapsOfSlice ??= AddOverlapsOfSlice))
-                for (int i = 0; i < count; i++) AddOverlaps(_world.DynamicTree, _leaving[i]);
+                AddOverlapsOfSlices(0, slices);
             else if (Interlocked.Exchange(ref _overlapsFault, null) is { } fault)
                 fault.Throw();
         }
@@ -104,20 +104,13 @@ public sealed partial class PhysicsWorld
     private Action<Parallel.Batch>? _addOverlapsOfSlices;
 
     // On Jitter's workers: a fault is kept by its pool and thrown on the stepping thread once all tasks are done.
-    private void AddOverlapsOfSlices(Parallel.Batch slices)
-    {
-        var tree = _world.DynamicTree;
-        int end = Math.Min(_leaving.Count, slices.End * OverlapSlice);
-        for (int i = slices.Start * OverlapSlice; i < end; i++) AddOverlaps(tree, _leaving[i]);
-    }
+    private void AddOverlapsOfSlices(Parallel.Batch slices) => AddOverlapsOfSlices(slices.Start, slices.End);
 
     private void AddOverlapsOfSlice(int slice)
     {
         try
         {
-            var tree = _world.DynamicTree;
-            int end = Math.Min(_leaving.Count, (slice + 1) * OverlapSlice);
-            for (int i = slice * OverlapSlice; i < end; i++) AddOverlaps(tree, _leaving[i]);
+            AddOverlapsOfSlices(slice, slice + 1);
         }
         catch (Exception e)
         {
@@ -125,8 +118,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void AddOverlaps(DynamicTree tree, RigidBodyShape shape) =>
-        TreeAccess.AddOverlaps(tree, tree.Root, ((IDynamicTreeProxy)shape).NodePtr);
+    /// <summary>The pairs of the re-inserted shapes in slices <paramref name="first"/> up to <paramref name="end"/>.</summary>
+    private void AddOverlapsOfSlices(int first, int end)
+    {
+        var tree = _world.DynamicTree;
+        int stop = Math.Min(_leaving.Count, end * OverlapSlice);
+        for (int i = first * OverlapSlice; i < stop; i++)
+            TreeAccess.AddOverlaps(tree, tree.Root, ((IDynamicTreeProxy)_leaving[i]).NodePtr);
+    }
 
     /// <summary>
     /// The parts of <see cref="DynamicTree.Update(bool, float)"/> that act on the proxies it found out of their boxes
