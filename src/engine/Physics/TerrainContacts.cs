@@ -26,9 +26,9 @@ internal sealed class TerrainContacts
     }
 
     /// <summary>Contacts (or the trigger overlap) of one shape with the terrain, as Jitter's narrow phase would make them.</summary>
-    public void Collide(TerrainProxy terrain, IDynamicTreeProxy other)
+    public void Collide(TerrainProxy terrain, RigidBodyShape shape)
     {
-        if (other is not RigidBodyShape { RigidBody: { } body } shape) return;
+        if (shape.RigidBody is not { } body) return;
         // Most shapes over a terrain are nowhere near its surface: the cells under the box settle that before anything
         // else of the shape, its collider or its body is read.
         var near = terrain.Field.Near(terrain.ToLocal(shape.WorldBoundingBox), HeightField.BoxMargin);
