@@ -140,6 +140,9 @@ public class NameTagLookTests
         Assert.False(tag.SceneObject.GetComponent<Canvas>()!.Enabled);
     }
 
+    /// <summary>The name tag over a dinosaur built by <see cref="DinoRig"/>.</summary>
+    private static NameTagLook Look(SceneObject dinosaur) => dinosaur.Transform.Find("Canvas")!.SceneObject.GetComponent<NameTagLook>()!;
+
     /// <summary>A runtime with a 1280 × 720 screen and a main camera, and nothing else.</summary>
     private static (Runtime Rt, SceneObject Cam) WithCamera()
     {
@@ -162,7 +165,6 @@ public class NameTagLookTests
         var beside = DinoRig.Build(rt, "Carn");
         far.Transform.Position = new Vector3(0.3f, 0f, 8f); // its tag lands on the near one's
         beside.Transform.Position = new Vector3(12f, 0f, 0f); // well clear of both
-        NameTagLook Look(SceneObject d) => d.Transform.Find("Canvas")!.SceneObject.GetComponent<NameTagLook>()!;
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
@@ -209,7 +211,6 @@ public class NameTagLookTests
         using var _ = rt;
         var a = DinoRig.Build(rt, "Carn");
         var b = DinoRig.Build(rt, "Carn");
-        NameTagLook Look(SceneObject d) => d.Transform.Find("Canvas")!.SceneObject.GetComponent<NameTagLook>()!;
         for (int i = 0; i < 3; i++)
         {
             cam.Transform.Position = Look(a).Transform.Position + new Vector3(0f, 0f, -20f);
